@@ -1,0 +1,6 @@
+namespace Brickwild;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
