@@ -1,3 +1,4 @@
+using Brickwild.Platform.Input;
 using Brickwild.Platform.Storage;
 
 namespace Brickwild.Platform.Hosting;
@@ -26,7 +27,16 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) App.Frame(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Input written through <see cref="Input"/> takes effect at the start of the next frame.</summary>
+    public InputState Input => App.Get<InputState>();
+
+    void Frame()
+    {
+        App.TryGet<InputState>()?.BeginFrame();
+        App.Frame(FrameTime);
     }
 
     /// <summary>Steps frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -35,7 +45,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            App.Frame(FrameTime);
+            Frame();
         }
         return condition();
     }
