@@ -103,9 +103,19 @@ public sealed class RenderSystem : FrameSystem
 
     public int PendingScreenshots => _pendingShots.Count;
 
+    /// <summary>Seconds between automatic releases of GPU meshes no renderer refers to (0: only when asked).</summary>
+    public float AutoReleaseInterval { get; set; } = 10f;
+    double _nextRelease;
+
     public override void Render()
     {
         if (Backend == null) return;
+        var now = Application.Current.Time.RealTime;
+        if (AutoReleaseInterval > 0 && now >= _nextRelease)
+        {
+            if (_nextRelease > 0) ReleaseUnusedMeshes();
+            _nextRelease = now + AutoReleaseInterval;
+        }
         var cam = MainCamera;
         _frame.Clear();
         if (cam != null) Collect(cam, _frame);

@@ -39,10 +39,9 @@ public static class TestScene
         var cutout = new Material("leaves", MaterialKind.Cutout, atlas.Texture) { DoubleSided = true };
         var transparent = new Material("water", MaterialKind.Transparent, atlas.Texture);
 
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 4);
-        ground.Transform.LocalScale = new Vector3(24, 1, 24);
-        AddMesh(ground, MeshShapes.Cube(1, atlas["grass"].UV), opaque);
+        RenderSettings.FogStart = 25;
+        RenderSettings.FogEnd = 70;
+        AddMesh(Named("Ground", new Vector3(0, 0, 30)), GroundMesh(80, atlas["grass"].UV), opaque);
 
         Spinning(AddMesh(Named("Stone Cube", new Vector3(-1.6f, 0.6f, 0)), MeshShapes.Cube(1, atlas["stone"].UV), opaque), new Vector3(0, 40, 0));
         Spinning(AddMesh(Named("Leaf Cube", new Vector3(0, 0.6f, 1.2f)), MeshShapes.Cube(1, atlas["leaves"].UV), cutout), new Vector3(20, -30, 0));
@@ -72,6 +71,26 @@ public static class TestScene
 
         new SceneObject("Overlay").AddComponent<FrameRateOverlay>();
         Log.Info("Test scene ready");
+    }
+
+    /// <summary>A flat square of n×n one-unit tiles facing up, each showing the whole tile.</summary>
+    static Mesh GroundMesh(int n, Vector4 uv)
+    {
+        var v = new List<Vector3>(); var t = new List<Vector2>(); var nrm = new List<Vector3>(); var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int b = v.Count;
+                float x0 = x - n / 2f, z0 = z - n / 2f;
+                // Seen from above: near-left, far-left, far-right, near-right runs clockwise.
+                v.AddRange([new(x0, 0, z0), new(x0, 0, z0 + 1), new(x0 + 1, 0, z0 + 1), new(x0 + 1, 0, z0)]);
+                t.AddRange([new(uv.X, uv.Y), new(uv.X, uv.W), new(uv.Z, uv.W), new(uv.Z, uv.Y)]);
+                nrm.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+                tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            }
+        var m = new Mesh("ground");
+        m.SetVertices(v); m.SetUVs(t); m.SetNormals(nrm); m.SetTriangles(tris, 0);
+        return m;
     }
 
     static SceneObject Named(string name, Vector3 position)
@@ -159,8 +178,9 @@ public sealed class FrameRateOverlay : Component
         var list = Application.Current.Get<DrawList2D>();
         list.Clear();
         var size = list.Font.Measure(_text, 24);
-        list.Add(new DrawList2D.Quad(new ScreenRect(8, Screen.Height - 44, size.X + 16, 36), new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
-        list.Add(new DrawList2D.Text(_text, new Vector2(16, Screen.Height - 14), 24, Color.White, default));
+        var box = new ScreenRect(8, Screen.Height - 44, size.X + 16, 36);
+        list.Add(new DrawList2D.Quad(box, new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
+        list.Add(new DrawList2D.Text(_text, new Vector2(16, Screen.Height - 14), 24, Color.White, box));
     }
 }
 
