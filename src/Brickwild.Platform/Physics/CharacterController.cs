@@ -64,7 +64,6 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         var world = World ?? SceneObject.App.Get<PhysicsWorld>();
-        world.SyncTransforms();
 
         _mover.Height = _height;
         _mover.Radius = _radius;
@@ -79,6 +78,7 @@ public sealed class CharacterController : Collider
         var start = Transform.Position;
         var end = _mover.Move(start, motion, _gather, out var flags);
         Transform.Position = end;
+        world.Refresh(this);
 
         IsGrounded = _mover.IsGrounded;
         CollisionFlags = flags;
