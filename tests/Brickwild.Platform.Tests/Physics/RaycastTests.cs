@@ -137,6 +137,24 @@ public class RaycastTests
     }
 
     [Fact]
+    public void CopiesOfATemplateAreSeparateColliders()
+    {
+        using var host = Fixtures.Host();
+        var template = new Template("block");
+        var (v, t) = Fixtures.Cubes([(0, 0, 0)]);
+        template.AddComponent<MeshCollider>().SetShape(v, t);
+        Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out _)); // templates are outside the scene
+        var a = SceneObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(a, new Vector3(0, 0, 4), Quaternion.Identity);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out var h) && h.SceneObject == a);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 4), Vector3.UnitX, out h) && h.SceneObject == b);
+        SceneObject.Destroy(a);
+        host.Step(1);
+        Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 4), Vector3.UnitX, out h) && h.SceneObject == b);
+    }
+
+    [Fact]
     public void BadTrianglesAreLoggedAndSkipped()
     {
         using var host = Fixtures.Host();
