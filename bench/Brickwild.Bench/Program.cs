@@ -1,16 +1,28 @@
+using System.Text.Json;
+
 namespace Brickwild.Bench;
 
+/// <summary>Headless benchmarks. Each case prints one JSON object: its figures and a baseline measured in the same run.</summary>
 public static class Program
 {
+    static readonly Dictionary<string, Func<string[], object>> s_cases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["frameloop"] = FrameLoopBench.Run,
+    };
+
+    /// <summary>Other benchmark files add their case here through a static constructor-free registration.</summary>
+    public static void Add(string name, Func<string[], object> run) => s_cases[name] = run;
+
     public static int Main(string[] args)
     {
-        string which = args.Length > 0 ? args[0] : "";
-        switch (which)
+        BenchRegistry.RegisterAll();
+        if (args.Length == 0 || !s_cases.TryGetValue(args[0], out var run))
         {
-            case "world": return World.WorldBench.Run(args[1..]);
-            default:
-                Console.Error.WriteLine("usage: Brickwild.Bench <world> [options]");
-                return 2;
+            Console.Error.WriteLine("usage: Brickwild.Bench <case> [options]; cases: " + string.Join(", ", s_cases.Keys.Order()));
+            return 2;
         }
+        var result = run(args[1..]);
+        Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
     }
 }

@@ -2,9 +2,5 @@ namespace Brickwild.Bench.World;
 
 public static class WorldBench
 {
-    public static int Run(string[] args)
-    {
-        Console.WriteLine("{}");
-        return 0;
-    }
+    public static object Run(string[] args) => new { };
 }

@@ -1,0 +1,381 @@
+namespace Brickwild.Platform;
+
+/// <summary>
+/// The running application: the scene's objects, the frame loop, scenes, services and engine subsystems.
+/// One frame: input → due fixed steps → first-frame calls → per-frame calls → routines and delayed calls →
+/// after-update calls → render → end-of-frame routines → destruction → scene load.
+/// </summary>
+public sealed partial class Application
+{
+    static Application? s_current;
+
+    readonly List<SceneObject> _objects = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _update = new(), _lateUpdate = new(), _fixed = new();
+    readonly List<object> _destroyQueue = new();
+    readonly List<FrameSystem> _systems = new();
+    readonly Dictionary<Type, object> _services = new();
+    readonly MainThreadQueue _mainThread = new();
+    bool _listsDirty;
+    int _mainThreadId;
+
+    public Application()
+    {
+        Routines = new RoutineScheduler(this);
+        Calls = new DelayedCalls(this);
+        Scenes = new SceneManagerState(this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        s_current = this;
+    }
+
+    public static Application Current => s_current ?? throw new InvalidOperationException("No application is running");
+    public static bool HasCurrent => s_current != null;
+
+    public TimeState Time { get; } = new();
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Calls { get; }
+    internal SceneManagerState Scenes { get; }
+
+    public int ObjectCount => _objects.Count;
+    public int RoutineCount => Routines.Count;
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Set by tests: an exception in a component is rethrown at the end of the frame instead of only logged.</summary>
+    public bool RethrowExceptions { get; set; }
+    Exception? _firstException;
+
+    /// <summary>A service of this application, created on first use.</summary>
+    public T Get<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        _services[typeof(T)] = created;
+        if (created is FrameSystem fs) AddSystem(fs);
+        return created;
+    }
+
+    public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void Set<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is FrameSystem fs && !_systems.Contains(fs)) AddSystem(fs);
+    }
+
+    public void AddSystem(FrameSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public IReadOnlyList<FrameSystem> Systems => _systems;
+
+    public void PostToMainThread(Action action) => _mainThread.Post(action);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // One frame
+
+    /// <summary>Runs one frame with the given unscaled frame time.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        s_current = this;
+        var t = Time;
+        t.UnscaledDeltaTime = unscaledDeltaTime;
+        t.DeltaTime = unscaledDeltaTime * t.TimeScale;
+        t.RealTime += unscaledDeltaTime;
+        t.GameTime += t.DeltaTime;
+        t.FrameCount++;
+
+        foreach (var s in _systems) GuardSystem(s.BeginFrame, s);
+        _mainThread.Drain(this);
+
+        RunPendingStarts();
+        RunFixedSteps();
+
+        RunPendingStarts();
+        foreach (var s in _systems) GuardSystem(s.BeforeUpdate, s);
+        CallEach(_update, static c => c.CallUpdate());
+        Routines.RunFrame();
+        Calls.Run();
+        CallEach(_lateUpdate, static c => c.CallLateUpdate());
+        foreach (var s in _systems) GuardSystem(s.LateUpdate, s);
+
+        foreach (var s in _systems) GuardSystem(s.Render, s);
+        Routines.RunEndOfFrame();
+        foreach (var s in _systems) GuardSystem(s.EndOfFrame, s);
+
+        ProcessDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        CompactLists();
+
+        if (_firstException != null)
+        {
+            var e = _firstException;
+            _firstException = null;
+            throw new AggregateException("A component failed during the frame", e);
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        var t = Time;
+        t.FixedAccumulator += t.DeltaTime;
+        // Cap the catch-up after a long stall so one slow frame cannot snowball.
+        int steps = 0;
+        while (t.FixedAccumulator >= t.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            steps++;
+            t.InFixedStep = true;
+            try
+            {
+                CallEach(_fixed, static c => c.CallFixedStep());
+                foreach (var s in _systems) GuardSystem(s.FixedStep, s);
+                Routines.RunFixed();
+            }
+            finally { t.InFixedStep = false; }
+        }
+        if (steps == 8) t.FixedAccumulator = 0;
+    }
+
+    void RunPendingStarts()
+    {
+        // Starting may create components; those start in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.PendingStart = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c.CallFirstFrame, $"{c}.OnFirstFrame");
+            if (c.Kind.Update) _update.Add(c);
+            if (c.Kind.LateUpdate) _lateUpdate.Add(c);
+            if (c.Kind.FixedStep) _fixed.Add(c);
+        }
+        _pendingStart.Clear();
+    }
+
+    void CallEach(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { ReportException(e, c.ToString()); }
+        }
+    }
+
+    void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _update.RemoveAll(static c => c.Destroyed);
+        _lateUpdate.RemoveAll(static c => c.Destroyed);
+        _fixed.RemoveAll(static c => c.Destroyed);
+    }
+
+    internal void Guard(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(e, what); }
+    }
+
+    void GuardSystem(Action action, FrameSystem s)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(e, s.GetType().Name); }
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        Log.Exception(e, where);
+        if (RethrowExceptions) _firstException ??= e;
+    }
+
+    // Objects and components
+
+    internal void Register(SceneObject o)
+    {
+        o.RegistryIndex = _objects.Count;
+        _objects.Add(o);
+    }
+
+    void Unregister(SceneObject o)
+    {
+        int i = o.RegistryIndex;
+        if (i < 0) return;
+        int last = _objects.Count - 1;
+        var moved = _objects[last];
+        _objects[i] = moved;
+        moved.RegistryIndex = i;
+        _objects.RemoveAt(last);
+        o.RegistryIndex = -1;
+    }
+
+    internal void ComponentAdded(Component c) => RefreshComponentState(c);
+
+    /// <summary>Brings a component's lifecycle in line with its enabled flag and its object's activity.</summary>
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.Destroyed) return;
+        var o = c.SceneObject;
+        if (!o.ActiveInHierarchy)
+        {
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Guard(c.CallDisabled, $"{c}.OnDisabled");
+            }
+            Routines.StopAll(c);
+            return;
+        }
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c.CallCreated, $"{c}.OnCreated");
+            if (c.Destroyed || !o.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c.CallEnabled, $"{c}.OnEnabled");
+            if (!c.Started && !c.PendingStart)
+            {
+                c.PendingStart = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else if (!c.Enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c.CallDisabled, $"{c}.OnDisabled");
+        }
+    }
+
+    internal void MarkForDestroy(SceneObject o)
+    {
+        o.MarkedForDestroy = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void MarkForDestroy(Component c)
+    {
+        c.MarkedForDestroy = true;
+        _destroyQueue.Add(c);
+    }
+
+    void ProcessDestroyQueue()
+    {
+        // Destroy calls made while destroying join this pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o: DestroyNow(o); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object and its subtree at once (scene unloads and shutdown).</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Transform.Children.ToArray())
+            DestroyNow(child.SceneObject);
+        foreach (var c in o.Components.ToArray())
+            DestroyComponentNow(c, detach: false);
+        o.IsDestroyed = true;
+        o.Transform.SetParent(null, worldPositionStays: false);
+        Unregister(o);
+    }
+
+    void DestroyComponentNow(Component c, bool detach = true)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c.CallDisabled, $"{c}.OnDisabled");
+        }
+        if (c.Created) Guard(c.CallDestroyed, $"{c}.OnDestroyed");
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        Calls.Cancel(c, null);
+        if (detach) c.SceneObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    internal SceneObject? FindObject(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (var o in _objects)
+        {
+            if (o.Name != first || !o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (slash < 0) return o;
+            var found = o.Find(nameOrPath[(slash + 1)..]);
+            if (found != null && found.ActiveInHierarchy) return found;
+        }
+        return null;
+    }
+
+    internal List<SceneObject> FindWithTag(string tag) =>
+        _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed).ToList();
+
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal List<SceneObject> RootObjects() => _objects.Where(o => o.Transform.Parent == null && !o.IsDestroyed).ToList();
+
+    internal IEnumerable<Component> LiveComponents()
+    {
+        foreach (var o in _objects.ToArray())
+            foreach (var c in o.Components.ToArray())
+                if (c.Created && !c.Destroyed) yield return c;
+    }
+
+    // Application events
+
+    /// <summary>The window was minimised (true) or restored (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var c in LiveComponents())
+            if (c.Kind.Pause) Guard(() => c.CallPause(paused), $"{c}.OnPause");
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        foreach (var c in LiveComponents())
+            if (c.Kind.Focus) Guard(() => c.CallFocus(focused), $"{c}.OnFocus");
+    }
+
+    /// <summary>The application is closing: tell every component, then the subsystems.</summary>
+    public void Shutdown()
+    {
+        foreach (var c in LiveComponents())
+            if (c.Kind.Quit) Guard(c.CallQuit, $"{c}.OnQuit");
+        foreach (var s in _systems) GuardSystem(s.Shutdown, s);
+        foreach (var o in RootObjects()) DestroyNow(o);
+        if (s_current == this) s_current = null;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Brickwild.Platform;
+
+/// <summary>
+/// Copies object trees (templates or live objects). Component fields are copied; references to objects,
+/// transforms and components inside the copied tree are pointed at their copies; arrays and collections are
+/// copied so that no two copies share mutable state. Other references (meshes, materials, settings) are shared.
+/// </summary>
+internal static class ObjectCopier
+{
+    static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static SceneObject Copy(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (source.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed '{source.Name}'");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+
+        // Build the tree inactive so no lifecycle call sees a half-made copy.
+        var root = CopyTree(source, parent, map, out var pairs);
+        if (position.HasValue) root.Transform.Position = position.Value;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+
+        foreach (var (from, to) in pairs)
+            RemapFields(to, from.GetType(), map);
+
+        root.SetActive(source.ActiveSelf);
+        return root;
+    }
+
+    static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map, out List<(Component, Component)> pairs)
+    {
+        pairs = new List<(Component, Component)>();
+        return CopyNode(source, parent, map, pairs, isRoot: true);
+    }
+
+    static SceneObject CopyNode(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        // Children first: the copy may be placed under its own source.
+        var children = src.Transform.Children.ToArray();
+        var dst = new SceneObject(src.Name, parent);
+        // The root stays inactive until the copy is whole; children keep their own flag.
+        if (isRoot || !src.ActiveSelf) dst.SetActive(false);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.Destroyed) continue;
+            var copy = c.CloneForCopy();
+            dst.AddComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in children)
+            if (!child.SceneObject.IsDestroyed)
+                CopyNode(child.SceneObject, dst.Transform, map, pairs, isRoot: false);
+        return dst;
+    }
+
+    static void RemapFields(object target, Type type, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            var value = f.GetValue(target);
+            if (value == null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(target, mapped);
+        }
+    }
+
+    static object MapValue(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var m)) return m;
+        switch (value)
+        {
+            case SceneObject or Transform or Component or string or Delegate:
+                return value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                    }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                for (int i = 0; i < copy.Count; i++)
+                {
+                    var e = copy[i];
+                    if (e != null && map.TryGetValue(e, out var me)) copy[i] = me;
+                }
+                return copy;
+            }
+            case IEnumerable when IsCopyableCollection(value.GetType()):
+                return Activator.CreateInstance(value.GetType(), value)!;
+            default:
+                return value;
+        }
+    }
+
+    static bool IsCopyableCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var def = t.GetGenericTypeDefinition();
+        return def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>);
+    }
+
+    static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (s_fields)
+        {
+            if (s_fields.TryGetValue(type, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(fi => !fi.FieldType.IsValueType));
+            f = list.ToArray();
+            s_fields[type] = f;
+            return f;
+        }
+    }
+}

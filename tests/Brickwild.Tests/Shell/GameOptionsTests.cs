@@ -1,0 +1,29 @@
+namespace Brickwild.Tests.Shell;
+
+public class GameOptionsTests
+{
+    [Fact]
+    public void ParsesTheOptionsAUserAndTheTestsNeed()
+    {
+        var o = GameOptions.Parse(["--data-dir", "/tmp/d", "--world", "Meadow", "--frames", "30", "--seconds", "1.5", "--window", "800x600", "--touch", "--headless"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("Meadow", o.World);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(1.5f, o.Seconds);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Touch && o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--frames", "many", "--frames needs a frame count")]
+    [InlineData("--window", "big", "--window needs a size such as 1280x720")]
+    [InlineData("--world", null, "--world needs a value")]
+    [InlineData("--fly", null, "unknown option '--fly'")]
+    public void WrongArgumentsAreNamed(string option, string? value, string message)
+    {
+        string[] args = value == null ? [option] : [option, value];
+        Assert.Null(GameOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+}
