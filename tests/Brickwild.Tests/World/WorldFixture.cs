@@ -51,7 +51,18 @@ public sealed class WorldFixture : IDisposable
             }
     }
 
-    public static string Key(Index i) => i.ToString();
+    /// <summary>Steps frames until the condition holds, giving thread-pool work real time to finish.</summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
 
     public void Dispose()
     {
