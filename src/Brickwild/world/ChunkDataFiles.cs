@@ -28,6 +28,8 @@ public partial class ChunkDataFiles : Component
     /// <summary>Fresh, empty pending data and region cache for a newly opened world.</summary>
     public static void ResetWorldData()
     {
+        // A save routine of the previous scene died with it.
+        SavingChunks = false;
         TempChunkData = new Dictionary<string, string>();
         LoadedRegions = new Dictionary<string, string[]>();
     }

@@ -10,10 +10,11 @@ public static class WorldFiles
 {
     static string? m_DataPath;
 
-    /// <summary>Folder of all worlds; computed on first use. Setting null computes it again.</summary>
+    /// <summary>Folder of all worlds, below the persistent data folder unless set. Setting null goes back to that.</summary>
     public static string DataPath
     {
-        get => m_DataPath ??= Paths.PersistentDataPath.Replace('\\', '/') + "/Tumbleford/Worlds";
+        // Follows the data folder, which hosts (and tests) may change; a set value takes its place.
+        get => m_DataPath ?? Paths.PersistentDataPath.Replace('\\', '/') + "/Tumbleford/Worlds";
         set => m_DataPath = value;
     }
 
