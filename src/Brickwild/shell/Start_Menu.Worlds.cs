@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brickwild.Platform;
+using Brickwild.World;
 
 namespace Brickwild.Shell;
 
@@ -8,7 +9,7 @@ public sealed partial class Start_Menu
 {
     public MenuTextField m_InpWorldName = new();
     public MenuDropdown m_DropdownTerraintype = new() { Options = ["Hills", "Flat"] };
-    public MenuDropdown m_DropdownWorldSize = new() { Options = ["Small", "Medium", "Large"] };
+    public MenuDropdown m_DropdownWorldSize = new() { Options = ["Small", "Medium", "Large"], Value = 1 };
     public MenuButton m_BtnCreateWorld = new() { Interactable = false };
     public MenuButton m_Btn_LoadWorld = new() { Interactable = false };
     public MenuButton m_Btn_DeleteWorld = new() { Interactable = false };
@@ -178,7 +179,7 @@ public sealed partial class Start_Menu
             OnChangeWorldName();
             return;
         }
-        TerrainTypeHandOver = m_DropdownTerraintype.Value;
+        Engine.TerrainType = m_DropdownTerraintype.Value;
         Global.WorldSizeIndex = m_DropdownWorldSize.Value;
         Global.WorldName = name;
         Global.loadType = Global.LoadType.New;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.World;
 
 namespace Brickwild.Shell;
 
@@ -17,9 +18,6 @@ public sealed partial class Start_Menu : Component
 
     /// <summary>The analytics service; none until one is installed, and then events are dropped.</summary>
     public static IAnalyticsService? AnalyticsService { get; set; }
-
-    /// <summary>Where the terrain type of a new world goes; the game engine takes it from here until it reads it itself.</summary>
-    public static int TerrainTypeHandOver;
 
     public MenuLabel m_VersionText = new();
     public int m_ScreenCount;
@@ -113,7 +111,15 @@ public sealed partial class Start_Menu : Component
     static IEnumerator LoadSceneAfter(float seconds, int scene)
     {
         yield return Wait.Seconds(seconds);
+        HandOverToEngine();
         SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The engine reads how to open the world from its own statics when the game scene builds it.</summary>
+    public static void HandOverToEngine()
+    {
+        Engine.NewWorld = Global.loadType == Global.LoadType.New;
+        Engine.WorldSizeIndex = Global.WorldSizeIndex;
     }
 
     public void EndLoading()

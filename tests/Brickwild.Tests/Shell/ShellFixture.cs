@@ -43,6 +43,9 @@ public abstract class ShellFixture : IDisposable
         Logs.Dispose();
         Host.Dispose();
         Global.ResetToStartValues();
+        Brickwild.World.Engine.NewWorld = true;
+        Brickwild.World.Engine.WorldSizeIndex = 2;
+        Brickwild.World.Engine.TerrainType = 0;
         GC.SuppressFinalize(this);
     }
 }

@@ -115,6 +115,7 @@ public class StartMenuTests : MenuFixture
         Assert.False(GameSceneLoaded);
         Host.RunFor(0.2f);
         Assert.True(GameSceneLoaded);
+        Assert.False(Brickwild.World.Engine.NewWorld);
     }
 
     [Fact]
@@ -136,10 +137,12 @@ public class StartMenuTests : MenuFixture
         Assert.Equal("Home(2)", Global.WorldName);
         Assert.Equal(Global.LoadType.New, Global.loadType);
         Assert.Equal(2, Global.WorldSizeIndex);
-        Assert.Equal(1, Start_Menu.TerrainTypeHandOver);
+        Assert.Equal(1, Brickwild.World.Engine.TerrainType);
         Assert.True(Menu.m_LoadingBar!.IsVisible);
         Host.RunFor(1.6f);
         Assert.True(GameSceneLoaded);
+        Assert.True(Brickwild.World.Engine.NewWorld);
+        Assert.Equal(2, Brickwild.World.Engine.WorldSizeIndex);
     }
 
     [Theory]
