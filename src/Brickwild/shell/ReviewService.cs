@@ -58,6 +58,7 @@ public sealed class DesktopReviewDialog : IReviewService
         if (_open == null) return;
         stars = Math.Clamp(stars, 0, 5);
         Prefs.SetInt(Global.Keys.ReviewAnswer, stars);
+        Prefs.Save();
         Log.Info(stars > 0 ? $"Review: {stars} stars" : "Review declined");
         var op = _open;
         _open = null;

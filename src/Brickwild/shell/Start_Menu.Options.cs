@@ -93,6 +93,8 @@ public sealed partial class Start_Menu
         Prefs.SetInt(Global.Keys.PowerSaver, Global.bPowerSaver ? 1 : 0);
         Prefs.SetFloat(Global.Keys.Sensitivity, m_SliderSensitivity.Value);
         Prefs.SetInt(Global.Keys.Quality, m_DropDownQuality.Value);
+        // Written at once: the options should survive a crash, not only a clean quit.
+        Prefs.Save();
         SetFramerate();
         bOptionsChanged = false;
         m_BtnApply.Interactable = false;

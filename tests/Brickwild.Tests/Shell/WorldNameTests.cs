@@ -85,3 +85,20 @@ public class WorldNameTests : ShellFixture
         Assert.True(Directory.Exists(WorldsFolder));
     }
 }
+
+public class WorldLauncherTests : ShellFixture
+{
+    [Theory]
+    [InlineData("Meadow", true, true, Global.LoadType.Existed)]
+    [InlineData("Meadow", false, true, Global.LoadType.New)]
+    [InlineData("../Meadow", false, false, Global.LoadType.New)]
+    [InlineData("  ", false, false, Global.LoadType.New)]
+    public void AWorldNamedOnTheCommandLineIsOpenedOrCreated(string name, bool exists, bool ok, Global.LoadType type)
+    {
+        if (exists) MakeWorld(name);
+        Assert.Equal(ok, WorldLauncher.Prepare(name));
+        Assert.Equal(ok ? name : "DefaultWorld", Global.WorldName);
+        Assert.Equal(type, Global.loadType);
+        Assert.Equal(type == Global.LoadType.New, Brickwild.World.Engine.NewWorld);
+    }
+}
