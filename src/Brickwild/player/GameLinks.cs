@@ -5,18 +5,12 @@ using Brickwild.Platform.Storage;
 namespace Brickwild.Player;
 
 /// <summary>
-/// What the player needs from the rest of the game scene: the world's height limits, gravity, the HUD,
+/// What the player needs from the rest of the game scene: the HUD,
 /// the world folder and the world save. The game scene fills these; each has a harmless default so the
-/// player also runs in a bare test scene. They move to Engine / Global / Physics as those land.
+/// player also runs in a bare test scene. They move to Global as it lands.
 /// </summary>
 public static class GameLinks
 {
-    /// <summary>Bottom of the world (world y); the player's range ends 5 below it.</summary>
-    public static Func<int> LowLimit = () => 0;
-    /// <summary>Top of the building space (world y); the player's range ends 5 above it.</summary>
-    public static Func<int> HighLimit = () => 128;
-    public static Vector3 Gravity = new(0, -9.81f, 0);
-
     /// <summary>The HUD of the running game scene; none outside it.</summary>
     public static IPlayerHud? uiController;
     public static PlayerController? playerController;
@@ -46,9 +40,6 @@ public static class GameLinks
         bEditorTest = false;
         bInverseRotation = false;
         IsPointerOverUI = _ => false;
-        LowLimit = () => 0;
-        HighLimit = () => 128;
-        Gravity = new(0, -9.81f, 0);
         uiController = null;
         playerController = null;
         m_LoadingFillAmount = 0;
@@ -72,16 +63,6 @@ public interface IPlayerHud
     void TurnOnToggle(bool value);
     /// <summary>Shows or hides the HUD's main panel (the shop hides it while open).</summary>
     void ShowMainPanel(bool show);
-}
-
-/// <summary>The character controller the player moves with.</summary>
-public interface ICharacterMotor
-{
-    /// <summary>Movement only happens while the collider is enabled.</summary>
-    bool ColliderEnabled { get; set; }
-    bool IsGrounded { get; }
-    Vector3 Velocity { get; }
-    void Move(Vector3 motion);
 }
 
 /// <summary>A sound player with one clip at a time.</summary>

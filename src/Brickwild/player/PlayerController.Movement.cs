@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
+using Brickwild.Platform.Physics;
+using Brickwild.World;
 
 namespace Brickwild.Player;
 
@@ -14,7 +16,7 @@ public sealed partial class PlayerController
     {
         // Out-of-world recovery, in every posture.
         var p = Transform.Position;
-        int low = GameLinks.LowLimit(), high = GameLinks.HighLimit();
+        int low = Engine.lowLimit, high = Engine.highLimit;
         if (p.Y < low - 5 || p.Y > high + 5)
         {
             Transform.Position = new Vector3(p.X, high + 5, p.Z);
@@ -58,7 +60,7 @@ public sealed partial class PlayerController
 
         if ((bSwim && !bStartSwim) || flying) velocity.Y = canJump ? jumpSpeed / 3 : 0;
 
-        var gravity = GameLinks.Gravity;
+        var gravity = Physics.Gravity;
         float dt = Time.DeltaTime;
         bool grounded = m_CharacterController is { IsGrounded: true };
         if (grounded)
@@ -136,7 +138,7 @@ public sealed partial class PlayerController
     {
         Swim(false);
         ShowCameraEffect(false);
-        if (canJump) velocity.Y += -0.7f * GameLinks.Gravity.Y;
+        if (canJump) velocity.Y += -0.7f * Physics.Gravity.Y;
     }
 
     public void ResetStartSwim() => bStartSwim = false;
@@ -151,7 +153,7 @@ public sealed partial class PlayerController
 
     IEnumerator JumpOverRoutine(float force)
     {
-        if (m_CharacterController != null) m_CharacterController.ColliderEnabled = false;
+        if (m_CharacterController != null) m_CharacterController.Enabled = false;
         var offset = Vector3.Zero;
         for (int i = 0; i < 15; i++)
         {
@@ -159,20 +161,20 @@ public sealed partial class PlayerController
             Transform.Position += offset;
             yield return Wait.FixedStep;
         }
-        if (m_CharacterController != null) m_CharacterController.ColliderEnabled = true;
+        if (m_CharacterController != null) m_CharacterController.Enabled = true;
         velocity = Vector3.Zero;
     }
 
     /// <summary>Knock-back: pushes the player along <paramref name="dir"/> for fifteen physics steps.</summary>
     public IEnumerator IEHit(Vector3 dir, float force)
     {
-        if (m_CharacterController != null) m_CharacterController.ColliderEnabled = false;
+        if (m_CharacterController != null) m_CharacterController.Enabled = false;
         for (int i = 0; i < 15; i++)
         {
             Transform.Position += dir * force * Time.FixedDeltaTime;
             yield return Wait.FixedStep;
         }
-        if (m_CharacterController != null) m_CharacterController.ColliderEnabled = true;
+        if (m_CharacterController != null) m_CharacterController.Enabled = true;
         velocity = Vector3.Zero;
     }
 }

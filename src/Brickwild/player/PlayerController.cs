@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Platform.Physics;
 
 namespace Brickwild.Player;
 
@@ -45,23 +46,23 @@ public sealed partial class PlayerController : Component
     public Vector3 standPos, standRot, standFPSCameraRot;
     public Vector3 noneStandConditionPos, noneStandConditionRot;
 
-    ICharacterMotor? m_CharacterController;
+    CharacterController? m_CharacterController;
     SimpleMouseRotator? m_MouseRotator;
     ColliderEventsSender? m_ColliderEventsSender;
 
-    public ICharacterMotor? CharacterController => m_CharacterController;
+    public CharacterController? Controller => m_CharacterController;
     public SimpleMouseRotator? MouseRotator => m_MouseRotator;
     public ColliderEventsSender? ColliderEvents => m_ColliderEventsSender;
 
     /// <summary>Flight chosen and the player brought into the world.</summary>
     public bool IsFlying => bCanFly && bLoaded;
 
-    bool ColliderEnabled => m_CharacterController is { ColliderEnabled: true };
+    bool ColliderEnabled => m_CharacterController is { Enabled: true };
 
     protected override void OnCreated()
     {
         GameLinks.playerController = this;
-        m_CharacterController = GetComponent<ICharacterMotor>();
+        m_CharacterController = GetComponent<CharacterController>();
         m_MouseRotator = GetComponent<SimpleMouseRotator>();
         m_ColliderEventsSender = GetComponent<ColliderEventsSender>();
         StartRoutine(LoadingRoutine());
@@ -77,7 +78,7 @@ public sealed partial class PlayerController : Component
     /// <summary>Switches the body's collider and its contact events together.</summary>
     public void SetPhysicalPresence(bool enable)
     {
-        if (m_CharacterController != null) m_CharacterController.ColliderEnabled = enable;
+        if (m_CharacterController != null) m_CharacterController.Enabled = enable;
         if (m_ColliderEventsSender != null) m_ColliderEventsSender.Enabled = enable;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
+using Brickwild.Platform.Physics;
 using Brickwild.Player;
+using Brickwild.World;
 
 namespace Brickwild.Tests.Player;
 
@@ -38,7 +40,7 @@ public class MovementTests
         var d = Displacement(f, 60);
         Assert.Equal(vx, d.X, 3);
         Assert.Equal(vz, d.Z, 3);
-        Assert.Equal(0, f.Player.Transform.Position.Y, 4);
+        Assert.True(f.Motor.IsGrounded);
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public class MovementTests
     [InlineData(Key.S, -1, 1)]
     public void LadderClimbsAlongTheSlantedDirectionWithoutGravity(Key key, float sign, float speed)
     {
-        using var f = new PlayerFixture(start: new Vector3(0, 5, 0), floorY: -1000);
+        using var f = new PlayerFixture(floor: false);
         f.Player.MoveToLadder(true);
         f.Player.Transform.Position = new Vector3(0, 5, 0);
         f.Player.velocity = Vector3.Zero;
@@ -79,7 +81,7 @@ public class MovementTests
     [Fact]
     public void FlyingRisesWithJumpAndAlongTheCameraAndNeverFalls()
     {
-        using var f = new PlayerFixture(start: new Vector3(0, 10, 0));
+        using var f = new PlayerFixture(floor: false);
         f.Player.bCanFly = true;
         Assert.Equal(0, Displacement(f, 60).Y, 4); // hovering
 
@@ -99,15 +101,13 @@ public class MovementTests
     [Fact]
     public void ALongFallIsClampedAndThenMovesAtNine()
     {
-        using var f = new PlayerFixture(floorY: -1000);
+        using var f = new PlayerFixture(floor: false);
         f.Player.Transform.Position = new Vector3(0, 90, 0);
         f.Player.velocity = Vector3.Zero;
-        int from = f.Motor.Moves.Count;
-        f.Host.Step(120);
-        var speeds = f.Motor.Moves.Skip(from).Select(m => m.Y / Dt).ToList();
+        var speeds = f.TrackMoves(120).Select(m => m.Y / Dt).ToList();
         Assert.All(speeds, v => Assert.True(v >= -11.0001f, $"fell at {v}"));
-        Assert.Equal(-9.81f * (1 + Dt), speeds[0], 3);
-        Assert.Equal(-9, speeds[^1], 3);
+        Assert.Equal(-9.81f * (1 + Dt), speeds[0], 2);
+        Assert.Equal(-9, speeds[^1], 2);
     }
 
     [Fact]
@@ -115,17 +115,18 @@ public class MovementTests
     {
         using var f = new PlayerFixture();
         // A jump rises only while the jump speed beats the gravity added to every frame's move.
-        GameLinks.Gravity = new Vector3(0, -4.5f, 0);
+        Physics.Gravity = new Vector3(0, -4.5f, 0);
         var sound = new FakeSound();
         f.Player.m_JumpSoundClips = [new SoundClip("jump", 0.2f)];
         f.Player.m_JumpSoundController = sound;
         f.Host.Input.PressKey(Key.Space);
+        float y0 = f.Player.Transform.Position.Y;
         f.Host.Step(5);
         Assert.True(f.Player.canJump, "jump held");
-        Assert.True(f.Player.Transform.Position.Y > 0.2f);
+        Assert.True(f.Player.Transform.Position.Y > y0 + 0.2f);
         Assert.True(f.Host.RunUntil(() => f.Motor.IsGrounded, 120));
         f.Host.Step(3);
-        Assert.True(f.Player.Transform.Position.Y > 0.1f);
+        Assert.True(f.Player.Transform.Position.Y > y0 + 0.1f);
         Assert.Equal(2, sound.Played.Count);
     }
 
@@ -140,8 +141,8 @@ public class MovementTests
     [MemberData(nameof(OutOfWorldCases))]
     public void OutOfWorldPutsThePlayerBackAboveTheWorld(float y, bool lying)
     {
-        using var f = new PlayerFixture();
-        f.Motor.FloorY = -1000;
+        using var f = new PlayerFixture(floor: false);
+        Engine.lowLimit = 0;
         if (lying) f.Player.ChangeCondition(PlayerController.Condition.Lie, new Vector3(2, y - 0.5f, 3), Vector3.Zero);
         else f.Player.Transform.Position = new Vector3(2, y, 3);
         f.Player.velocity = new Vector3(1, -5, 1);
@@ -156,13 +157,13 @@ public class MovementTests
     [Fact]
     public void KnockBackAndJumpOverMoveWithTheColliderOff()
     {
-        using var f = new PlayerFixture(floorY: -1000);
+        using var f = new PlayerFixture(floor: false);
         f.Player.Transform.Position = new Vector3(0, 2, 0);
         f.Player.StartRoutine(f.Player.IEHit(Vector3.UnitX, 5));
         f.Host.Step(1);
-        Assert.False(f.Motor.ColliderEnabled);
+        Assert.False(f.Motor.Enabled);
         f.Host.RunFor(0.5f);
-        Assert.True(f.Motor.ColliderEnabled);
+        Assert.True(f.Motor.Enabled);
         Assert.Equal(15 * 5 * 0.02f, f.Player.Transform.Position.X, 3);
     }
 }

@@ -2,33 +2,11 @@ using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Physics;
+using Brickwild.World;
 using Brickwild.Player;
 
 namespace Brickwild.Tests.Player;
-
-/// <summary>A flat floor at a fixed height: the player stands on it and cannot pass below it.</summary>
-sealed class FlatFloorMotor : Component, ICharacterMotor
-{
-    public float FloorY;
-    public bool ColliderEnabled { get; set; } = true;
-    public bool IsGrounded { get; private set; }
-    public Vector3 Velocity { get; private set; }
-    public readonly List<Vector3> Moves = new();
-
-    public void Move(Vector3 motion)
-    {
-        Moves.Add(motion);
-        var p = Transform.Position + motion;
-        IsGrounded = false;
-        if (p.Y <= FloorY)
-        {
-            p.Y = FloorY;
-            IsGrounded = motion.Y <= 0;
-        }
-        Velocity = Time.DeltaTime > 0 ? (p - Transform.Position) / Time.DeltaTime : Vector3.Zero;
-        Transform.Position = p;
-    }
-}
 
 sealed class FakeSound : ISoundSource
 {
@@ -43,21 +21,33 @@ sealed class FakeAnimator : IHandAnimator
     public void Play(string state, int layer) => Played.Add((state, layer));
 }
 
-/// <summary>A headless scene with a HUD stand-in and a player standing on a flat floor at y = 0.</summary>
+/// <summary>
+/// A headless scene with a HUD stand-in and a player on a flat box floor whose top is at y = 0 (none when
+/// <c>floor</c> is false; the world's low limit then lies far below).
+/// </summary>
 sealed class PlayerFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly PlayerController Player;
-    public readonly FlatFloorMotor Motor;
+    public readonly CharacterController Motor;
+    public const float HalfHeight = 0.9f;
     public readonly SceneObject Camera;
     public readonly HudStandIn Hud;
     public readonly FakeAnimator Hands = new();
 
-    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, float floorY = 0)
+    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true)
     {
         GameLinks.Reset();
-        if (floorY < 0) GameLinks.LowLimit = () => -1000;
+        Engine.lowLimit = floor ? 0 : -1000;
+        Engine.highLimit = 128;
         Host = new HeadlessHost(1f / 60f);
+        if (floor)
+        {
+            var ground = new SceneObject("Floor");
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400, 1, 400);
+            box.Center = new Vector3(0, -0.5f, 0);
+        }
         Hud = null!;
         if (withHud)
         {
@@ -70,13 +60,14 @@ sealed class PlayerFixture : IDisposable
 
         var body = new SceneObject("Player");
         body.SetActive(false);
-        body.Transform.Position = start ?? Vector3.Zero;
-        Motor = body.AddComponent<FlatFloorMotor>();
-        Motor.FloorY = floorY;
+        body.Transform.Position = start ?? new Vector3(0, HalfHeight + 0.1f, 0);
+        Motor = body.AddComponent<CharacterController>();
+        Motor.Height = 2 * HalfHeight;
+        Motor.Radius = 0.4f;
         body.AddComponent<SimpleMouseRotator>();
         body.AddComponent<ColliderEventsSender>();
         Camera = new SceneObject("FPSCamera", body.Transform);
-        Camera.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        Camera.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
         var rotator = Camera.AddComponent<SimpleMouseRotator>();
         rotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
         Player = body.AddComponent<PlayerController>();
@@ -92,7 +83,20 @@ sealed class PlayerFixture : IDisposable
     public void BringIn()
     {
         Assert.True(Host.RunUntil(() => Player.bLoaded, 60 * 10));
-        Assert.True(Motor.ColliderEnabled);
+        Assert.True(Motor.Enabled);
+    }
+
+    /// <summary>Moves recorded frame by frame: the change of position over each frame.</summary>
+    public List<Vector3> TrackMoves(int frames)
+    {
+        var moves = new List<Vector3>();
+        for (int i = 0; i < frames; i++)
+        {
+            var p = Player.Transform.Position;
+            Host.Step(1);
+            moves.Add(Player.Transform.Position - p);
+        }
+        return moves;
     }
 
     public void Dispose()
