@@ -1,0 +1,6 @@
+namespace Brickwild.Bench.World;
+
+public static class WorldBench
+{
+    public static object Run(string[] args) => new { };
+}
