@@ -155,6 +155,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void ColliderWithoutAFinitePlaceIsLeftOutWithAWarning()
+    {
+        using var host = Fixtures.Host();
+        using var log = new LogCapture();
+        var box = Fixtures.Box(new Vector3(float.NaN, 0, 0), Vector3.One);
+        var huge = Fixtures.Box(new Vector3(0, -1e9f, 0), new Vector3(1e9f, 10, 1e9f), "huge");
+        host.Step(1);
+        Assert.True(log.Contains("no finite placement"));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Same(huge, h.Collider);
+        box.Transform.Position = new Vector3(0, 3, 0);
+        host.Step(1);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out h));
+        Assert.Same(box, h.Collider);
+    }
+
+    [Fact]
     public void BadTrianglesAreLoggedAndSkipped()
     {
         using var host = Fixtures.Host();
