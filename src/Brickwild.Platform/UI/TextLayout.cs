@@ -178,7 +178,7 @@ internal static class TextLayout
                     ctx.List.Add(new DrawList2D.Triangles(pts, new Vector2[pts.Length], p.Color, null, ctx.Clip));
                 }
                 else if (p.Text.Trim(' ').Length > 0)
-                    ctx.List.Add(new DrawList2D.Text(p.Text, new Vector2(line.X + p.X, top), p.Size, p.Color, ctx.Clip));
+                    ctx.List.Add(new DrawList2D.Text(p.Text.TrimEnd(' '), new Vector2(line.X + p.X, top), p.Size, p.Color, ctx.Clip));
             }
     }
 
