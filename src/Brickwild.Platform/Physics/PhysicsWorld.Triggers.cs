@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _triggers = new(), _triggerNear = new();
     readonly List<CollisionTriangle> _overlapTris = new();
     long _nextId;
+    const float TouchTolerance = 1e-3f;
 
     internal long NewColliderId() => ++_nextId;
 
@@ -54,18 +55,40 @@ public sealed partial class PhysicsWorld
         foreach (var p in _stayed) Dispatch(p, 1);
     }
 
-    static void Dispatch(TriggerPair p, int kind)
+    void Dispatch(TriggerPair p, int kind)
     {
+        // A listener may have ended this pair already (switching a collider off) during this pass.
+        if (kind != 2 && !_pairs.Contains(p)) return;
         Notify(p.A, p.B, kind);
         Notify(p.B, p.A, kind);
     }
 
+    /// <summary>
+    /// A collider leaving the world (switched off, deactivated, destroyed) ends its contacts at once, so
+    /// every enter is matched by one leave on both sides, also on the object that is going away.
+    /// </summary>
+    void EndTriggerPairsOf(Collider c)
+    {
+        List<TriggerPair>? ended = null;
+        foreach (var p in _pairs)
+            if (p.A == c || p.B == c) (ended ??= new()).Add(p);
+        if (ended == null) return;
+        foreach (var p in ended) _pairs.Remove(p);
+        foreach (var p in ended)
+        {
+            Notify(p.A, p.B, 2);
+            Notify(p.B, p.A, 2);
+        }
+    }
+
     static void Notify(Collider self, Collider other, int kind)
     {
-        if (self.IsDestroyed || self.SceneObject.IsDestroyed) return;
+        if (self.SceneObject.IsDestroyed) return;
         foreach (var l in self.SceneObject.GetComponents<ITriggerListener>())
         {
-            if (l is Component { IsActiveAndEnabled: false }) continue;
+            // Leaves also reach listeners that are being switched off with their object; other calls
+            // only reach working ones.
+            if (l is Component comp && (comp.IsDestroyed || kind != 2 && !comp.IsActiveAndEnabled)) continue;
             try
             {
                 switch (kind)
@@ -92,7 +115,7 @@ public sealed partial class PhysicsWorld
     bool CapsuleOverlaps(CharacterController cc, Collider other)
     {
         cc.GetSegment(out var p, out var q);
-        float r = cc.Radius;
+        float r = MathF.Max(cc.Radius - TouchTolerance, cc.Radius * 0.5f);
         if (other is CharacterController oc)
         {
             oc.GetSegment(out var p2, out var q2);
@@ -108,7 +131,10 @@ public sealed partial class PhysicsWorld
 
     bool BoxOverlaps(Collider box, Collider other)
     {
+        // Shapes that only touch (a volume filling a voxel next to solid blocks) do not overlap.
         var local = ((BoxCollider)box).LocalBounds;
+        float shrink = MathF.Min(TouchTolerance, MathF.Min(local.Size.X, MathF.Min(local.Size.Y, local.Size.Z)) * 0.25f);
+        local = local.Expanded(-shrink);
         var toLocal = box.WorldToLocal;
         _overlapTris.Clear();
         other.AddTriangles(box.WorldBounds, _overlapTris, 0);
