@@ -104,4 +104,21 @@ public sealed class WorldContent
         engine.m_MiddleWaters = Data.Water("m_MiddleWaters");
         engine.m_EndWaters = Data.Water("m_EndWaters");
     }
+
+    /// <summary>
+    /// The engine object with its chunk manager. Settings are applied before the object wakes up,
+    /// since the engine reads them only when it is created.
+    /// </summary>
+    public Engine CreateEngineObject(Action<Engine>? configure = null, Vector3? chunkScale = null)
+    {
+        var o = new SceneObject("Engine");
+        o.SetActive(false);
+        Engine engine = o.AddComponent<Engine>();
+        ChunkManager manager = o.AddComponent<ChunkManager>();
+        manager.ChunkObject = MakeChunkTemplate(chunkScale);
+        Configure(engine);
+        configure?.Invoke(engine);
+        o.SetActive(true);
+        return engine;
+    }
 }

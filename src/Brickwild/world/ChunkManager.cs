@@ -127,8 +127,12 @@ public sealed class ChunkManager : Component
         ChunkUpdateQueue.Clear();
     }
 
+    /// <summary>Sequences started so far (shown by the viewer).</summary>
+    public int SequenceCount { get; private set; }
+
     public void StartSpawnChunks(int originX, int originY, int originZ)
     {
+        SequenceCount++;
         SpawningChunks = true;
         Done = false;
         StartRoutine(SpawnMissingChunks(originX, originY, originZ, Engine.ChunkSpawnDistance));

@@ -80,6 +80,8 @@ public sealed class ChunkMeshCreator : Component
         lock (_lock)
         {
             if (m_UpdateChunks == null || m_UpdateChunks.Faces == null || m_UpdateChunks.Faces.Count == 0) return;
+            // A result stored before a newer request came in is stale; the newer build's result replaces it.
+            if (m_UpdateChunks.Serial != _requested) return;
             _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex);
             UpdateMesh(_renderMesh, m_UpdateChunks);
             m_UpdateChunks = null;

@@ -48,7 +48,12 @@ public sealed class Voxel : Component
     public static void PlaceBlock(VoxelInfo voxelInfo, ushort data, ushort dir)
     {
         SceneObject template = Engine.GetVoxelObject(data);
-        // Placed characters (which write no voxel) arrive with their own issue.
+        // A placed character is spawned as a creature; no voxel is written.
+        if (VoxelEvents.Carries(template, VoxelEvents.CharacterBehaviour))
+        {
+            BlockEvents.SpawnCharacter?.Invoke(template, voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index), data, voxelInfo);
+            return;
+        }
         Index i = voxelInfo.index;
         voxelInfo.chunk.SetVoxel(i.x, i.y, i.z, data, dir, true, voxelInfo);
         template.GetComponent<VoxelEvents>()?.OnBlockPlace(voxelInfo);

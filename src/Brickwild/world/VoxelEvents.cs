@@ -20,4 +20,21 @@ public class VoxelEvents : Component
     public virtual int GetSideIndex(VoxelInfo voxelInfo) => -1;
     public virtual ushort GetDiraction(VoxelInfo voxelInfo) => 0;
     public virtual bool CanPlace(VoxelInfo voxelInfo) => true;
+
+    public const string CharacterBehaviour = "VoxelCharacterEvents";
+    public const string DoorBehaviour = "VoxelDoorEvents";
+    public const string WaterBehaviour = "VoxelWaterEvents";
+
+    /// <summary>
+    /// Whether the block template carries a behaviour of the named class or one derived from it.
+    /// By name, so the rules hold for behaviours written later without this code knowing their types.
+    /// </summary>
+    public static bool Carries(SceneObject? template, string behaviourClass)
+    {
+        if (template == null) return false;
+        foreach (VoxelEvents events in template.GetComponents<VoxelEvents>())
+            for (Type? t = events.GetType(); t != null && t != typeof(VoxelEvents); t = t.BaseType)
+                if (t.Name == behaviourClass) return true;
+        return false;
+    }
 }
