@@ -13,9 +13,6 @@ public sealed class CameraEventsSender : Component
     public SceneObject? SelectedBlockGraphics;
     public ButtonTypes lastClickedButton = ButtonTypes.none;
 
-    /// <summary>The voxel ray of the engine (origin, direction, range, skip transparent blocks).</summary>
-    public static Func<Vector3, Vector3, float, bool, VoxelInfo?> VoxelRaycast = (_, _, _, _) => null;
-
     /// <summary>The main camera's ray through a screen point (y up); none without a camera.</summary>
     public static Func<Vector2, (Vector3 origin, Vector3 direction)?> ScreenPointToRay = _ => null;
 
@@ -46,8 +43,8 @@ public sealed class CameraEventsSender : Component
 
     void LookPass()
     {
-        var player = GameLinks.playerController;
-        var hud = GameLinks.uiController;
+        var player = PlayerController.Current;
+        var hud = GameLinks.Hud;
         if (player != null && player.currentCondition != PlayerController.Condition.Stand)
         {
             ShowSelection(false);
@@ -59,7 +56,7 @@ public sealed class CameraEventsSender : Component
         else
         {
             ResetRaycastCount();
-            var info = VoxelRaycast(Transform.Position, Transform.Forward, Range, false);
+            var info = Engine.VoxelRaycast(Transform.Position, Transform.Forward, Range, false);
             if (info == null)
             {
                 ShowSelection(false);
@@ -72,7 +69,7 @@ public sealed class CameraEventsSender : Component
                 if (events != null)
                 {
                     events.OnLook(info, SelectedBlockGraphics!);
-                    if (BlockKinds.Carries(template, BlockKinds.Toggle))
+                    if (VoxelEvents.Carries(template, BlockKinds.Toggle))
                     {
                         hud?.EnableToggle(true);
                         hud?.TurnOnToggle(!BlockKinds.ToggleOn(events));
@@ -90,7 +87,7 @@ public sealed class CameraEventsSender : Component
         var ray = ScreenPointToRay(Input.MousePosition);
         if (ray == null) return;
         ResetRaycastCount();
-        var info = VoxelRaycast(ray.Value.origin, ray.Value.direction, 9999.9f, false);
+        var info = Engine.VoxelRaycast(ray.Value.origin, ray.Value.direction, 9999.9f, false);
         if (info == null)
         {
             ShowSelection(false);

@@ -9,6 +9,6 @@ public static class Inventory
     public static void SetHeldBlock(ushort index)
     {
         HeldBlock = index;
-        GameLinks.playerController?.SetCurrentBlock(index);
+        PlayerController.Current?.SetCurrentBlock(index);
     }
 }

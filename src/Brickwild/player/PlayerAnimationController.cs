@@ -10,5 +10,5 @@ public sealed class PlayerAnimationController : Component
 
     public void RemoveBlock() => Press(ButtonTypes.delete);
 
-    static void Press(ButtonTypes button) => GameLinks.playerController?.cameraEventsSender?.OnClickButton(button);
+    static void Press(ButtonTypes button) => PlayerController.Current?.cameraEventsSender?.OnClickButton(button);
 }

@@ -57,7 +57,7 @@ public sealed partial class PlayerController
     }
 
     static bool IsCharacter(int id) =>
-        (uint)id < (uint)Engine.Blocks.Length && BlockKinds.Carries(Engine.GetVoxelObject((ushort)id), BlockKinds.Character);
+        (uint)id < (uint)Engine.Blocks.Length && VoxelEvents.Carries(Engine.GetVoxelObject((ushort)id), VoxelEvents.CharacterBehaviour);
 
     public void SetCurrentBlockCount(int count)
     {

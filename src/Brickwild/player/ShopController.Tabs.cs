@@ -33,7 +33,7 @@ public sealed partial class ShopController
 
     void CatalogueFirstFrame()
     {
-        m_BtnStartMenu?.SetActive(GameLinks.uiController != null);
+        m_BtnStartMenu?.SetActive(Shell.Global.uiController != null);
         BlockLoader.m_Instance?.LoadBlockData();
     }
 
@@ -54,7 +54,7 @@ public sealed partial class ShopController
 
     public void EnableMenu(bool enable)
     {
-        var hud = GameLinks.uiController;
+        var hud = GameLinks.Hud;
         hud?.ShowMainPanel(!enable);
         m_MenuPanel?.SetActive(enable);
         if (!enable) hud?.EnablePlayerMovement();
@@ -72,12 +72,12 @@ public sealed partial class ShopController
             return;
         }
         if (!ushort.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ushort id)) id = 0;
-        if (GameLinks.playerController != null) Inventory.SetHeldBlock(id);
+        if (PlayerController.Current != null) Inventory.SetHeldBlock(id);
         if (m_SelectIcon != null)
         {
             m_SelectIcon.Transform.SetParent(btn_Block.Transform, false);
             m_SelectIcon.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         }
-        if (GameLinks.uiController != null) EnableMenu(false);
+        if (Shell.Global.uiController != null) EnableMenu(false);
     }
 }
