@@ -107,6 +107,7 @@ public sealed partial class Application
         Routines.RunEndOfFrame();
         foreach (var s in _systems) GuardSystem(s.EndOfFrame, s);
 
+        RunDelayedDestroys();
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         CompactLists();
@@ -258,6 +259,22 @@ public sealed partial class Application
         }
     }
 
+    readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+
+    internal void DestroyLater(SceneObject o, float delay) => _delayedDestroys.Add((o, Time.GameTime + delay));
+
+    void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        double now = Time.GameTime;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, due) = _delayedDestroys[i];
+            if (o.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (now >= due) { SceneObject.Destroy(o); _delayedDestroys.RemoveAt(i); }
+        }
+    }
+
     internal void MarkForDestroy(SceneObject o)
     {
         o.MarkedForDestroy = true;
@@ -339,6 +356,15 @@ public sealed partial class Application
             if (c != null) return c;
         }
         return null;
+    }
+
+    internal List<T> FindComponents<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+                list.AddRange(o.GetComponents<T>());
+        return list;
     }
 
     internal List<SceneObject> RootObjects() => _objects.Where(o => o.Transform.Parent == null && !o.IsDestroyed).ToList();

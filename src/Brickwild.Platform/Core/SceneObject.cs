@@ -175,6 +175,8 @@ public sealed class SceneObject
 
     public static T? FindComponent<T>(bool includeInactive = false) where T : class => Application.Current.FindComponent<T>(includeInactive);
 
+    public static List<T> FindComponents<T>(bool includeInactive = false) where T : class => Application.Current.FindComponents<T>(includeInactive);
+
     // Activation
 
     public void SetActive(bool active)
@@ -211,6 +213,14 @@ public sealed class SceneObject
         if (o == null || o.IsDestroyed || o.MarkedForDestroy) return;
         if (o.IsInert) { o.IsDestroyed = true; return; }
         o.App.MarkForDestroy(o);
+    }
+
+    /// <summary>Destroys the object after a delay of game time.</summary>
+    public static void Destroy(SceneObject? o, float delay)
+    {
+        if (o == null || o.IsDestroyed) return;
+        if (delay <= 0 || o.IsInert) { Destroy(o); return; }
+        o.App.DestroyLater(o, delay);
     }
 
     /// <summary>Destroys a component at the end of the frame.</summary>

@@ -66,6 +66,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DelayedDestroyWaitsForItsGameTime()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var o = new SceneObject("burst");
+        SceneObject.Destroy(o, 0.25f);
+        host.Step(2);
+        Assert.True(SceneObject.Exists(o));
+        host.Step(1);
+        Assert.False(SceneObject.Exists(o));
+    }
+
+    [Fact]
     public void FindsObjectsAndComponentsByNamePathAndTree()
     {
         using var host = new HeadlessHost();

@@ -1,0 +1,8 @@
+namespace Brickwild.World;
+
+public enum SpawnType
+{
+    Ground = 0,
+    Water = 1,
+    GroundAndWater = 2,
+}

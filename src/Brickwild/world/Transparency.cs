@@ -1,0 +1,8 @@
+namespace Brickwild.World;
+
+public enum Transparency
+{
+    solid = 0,
+    semiTransparent = 1,
+    transparent = 2,
+}
