@@ -29,6 +29,8 @@ public sealed class TestSceneTests
             mouse move 40 -10
             mouse to 640 360
             click "Marker +X"
+            click Canvas/Btn_Burst
+            expect-log "button clicked" 2
             type Hello
             screenshot "{shot}"
             quit

@@ -3,6 +3,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Animation;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
+using Brickwild.Platform.UI;
 using Color = Brickwild.Platform.Rendering.Color;
 
 namespace Brickwild.Scenes;
@@ -69,7 +70,18 @@ public static class TestScene
         bouncer.AddComponent<Animator>().Controller = controller;
         bouncer.AddComponent<TestSceneDriver>().Setup(opaque, atlas["stone"].UV);
 
-        new SceneObject("Overlay").AddComponent<FrameRateOverlay>();
+        var canvas = UIFactory.Canvas();
+        var panel = UIFactory.Panel("FPS", canvas.Transform, new Color(0, 0, 0, 0.55f)).Place(new Vector2(0, 1), new Vector2(70, -26), new Vector2(124, 40));
+        var fps = UIFactory.Label("Text", panel.Transform, "FPS", 24, TextAnchor.MiddleCenter, Color.White);
+        fps.Rect().Stretch();
+        fps.AddComponent<FrameRateText>();
+        var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
+        var driver = bouncer.GetComponent<TestSceneDriver>()!;
+        button.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            Log.Info("Test scene: button clicked");
+            driver.Burst();
+        });
         Log.Info("Test scene ready");
     }
 
@@ -146,7 +158,7 @@ public sealed class TestSceneDriver : Component
         InvokeRepeating(nameof(Burst), 0.2f, 1.5f);
     }
 
-    void Burst()
+    public void Burst()
     {
         if (_material == null || _source == null) return;
         ParticleBurst.Emit(new Vector3(-1.6f, 1.3f, 0), _material, _uv, count: 16);
@@ -160,27 +172,18 @@ public sealed class TestSceneDriver : Component
     }
 }
 
-/// <summary>Draws the frame rate in the top-left corner.</summary>
-public sealed class FrameRateOverlay : Component
+/// <summary>Shows the frame rate, smoothed, four times a second.</summary>
+public sealed class FrameRateText : Component
 {
     float _smoothed = 1f / 60f;
-    string _text = "";
     float _nextUpdate;
 
-    protected override void OnLateUpdate()
+    protected override void OnUpdate()
     {
         _smoothed += (Time.UnscaledDeltaTime - _smoothed) * 0.1f;
-        if (Time.RealTime >= _nextUpdate)
-        {
-            _nextUpdate = Time.RealTime + 0.25f;
-            _text = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
-        }
-        var list = Application.Current.Get<DrawList2D>();
-        list.Clear();
-        var size = list.Font.Measure(_text, 24);
-        var box = new ScreenRect(8, Screen.Height - 44, size.X + 16, 36);
-        list.Add(new DrawList2D.Quad(box, new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
-        list.Add(new DrawList2D.Text(_text, new Vector2(16, Screen.Height - 14), 24, Color.White, box));
+        if (Time.RealTime < _nextUpdate) return;
+        _nextUpdate = Time.RealTime + 0.25f;
+        GetComponent<Text>()!.Value = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
     }
 }
 
