@@ -53,6 +53,7 @@ public class RenderFrameTests
         var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
         var closest = ray.GetPoint(Vector3.Dot(p - ray.Origin, ray.Direction));
         Assert.True(Vector3.Distance(closest, p) < 1e-3f, $"ray misses by {Vector3.Distance(closest, p)}");
+        Assert.True(Vector3.Distance(cam.ScreenToWorldPoint(s), p) < 1e-3f);
     }
 
     [Fact]
