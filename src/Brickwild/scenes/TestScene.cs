@@ -42,7 +42,8 @@ public static class TestScene
 
         RenderSettings.FogStart = 25;
         RenderSettings.FogEnd = 70;
-        AddMesh(Named("Ground", new Vector3(0, 0, 30)), GroundMesh(80, atlas["grass"].UV), opaque);
+        // 140×140 tiles: 78,400 vertices, more than one 16-bit-indexed piece holds.
+        AddMesh(Named("Ground", new Vector3(0, 0, 60)), GroundMesh(140, atlas["grass"].UV), opaque);
 
         Spinning(AddMesh(Named("Stone Cube", new Vector3(-1.6f, 0.6f, 0)), MeshShapes.Cube(1, atlas["stone"].UV), opaque), new Vector3(0, 40, 0));
         Spinning(AddMesh(Named("Leaf Cube", new Vector3(0, 0.6f, 1.2f)), MeshShapes.Cube(1, atlas["leaves"].UV), cutout), new Vector3(20, -30, 0));
@@ -85,11 +86,14 @@ public static class TestScene
         Log.Info("Test scene ready");
     }
 
-    /// <summary>A flat square of n×n one-unit tiles facing up, each showing the whole tile.</summary>
+    /// <summary>
+    /// A flat square of n×n one-unit tiles facing up, each showing the whole tile. The far rows come first, so the
+    /// ground in front of the camera lies in the last piece of a split mesh and would be missing if it were cut short.
+    /// </summary>
     static Mesh GroundMesh(int n, Vector4 uv)
     {
         var v = new List<Vector3>(); var t = new List<Vector2>(); var nrm = new List<Vector3>(); var tris = new List<int>();
-        for (int z = 0; z < n; z++)
+        for (int z = n - 1; z >= 0; z--)
             for (int x = 0; x < n; x++)
             {
                 int b = v.Count;
