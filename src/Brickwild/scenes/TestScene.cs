@@ -77,6 +77,13 @@ public static class TestScene
         fps.Rect().Stretch();
         fps.AddComponent<FrameRateText>();
         var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
+        var stone = atlas["stone"];
+        var dial = UIFactory.Image("Dial", canvas.Transform, Sprite.Create(atlas.Texture, stone.X, stone.Y, stone.Width, stone.Height, "stone"))
+            .Place(new Vector2(1, 0), new Vector2(-70, 70), new Vector2(96, 96));
+        var fill = dial.GetComponent<Image>()!;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        dial.AddComponent<FillCycler>();
         var driver = bouncer.GetComponent<TestSceneDriver>()!;
         button.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
@@ -188,6 +195,16 @@ public sealed class FrameRateText : Component
         if (Time.RealTime < _nextUpdate) return;
         _nextUpdate = Time.RealTime + 0.25f;
         GetComponent<Text>()!.Value = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
+    }
+}
+
+/// <summary>Sweeps an image's fill round and round (textured triangles in the overlay).</summary>
+public sealed class FillCycler : Component
+{
+    protected override void OnUpdate()
+    {
+        var image = GetComponent<Image>()!;
+        image.FillAmount = 0.15f + (Time.GameTime * 0.25f % 0.85f);
     }
 }
 
