@@ -77,6 +77,12 @@ public static class TestScene
         fps.Rect().Stretch();
         fps.AddComponent<FrameRateText>();
         var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
+        // A mask cuts the long line at the panel's edge (a scissor rectangle in the renderer).
+        var strip = UIFactory.Panel("Strip", canvas.Transform, new Color(1, 1, 1, 0.6f)).Place(new Vector2(1, 1), new Vector2(-150, -26), new Vector2(260, 40));
+        strip.AddComponent<RectMask>();
+        var line = UIFactory.Label("Text", strip.Transform, "Clipped at the edge of its panel", 24, TextAnchor.MiddleLeft);
+        line.Rect().Stretch(left: 8, right: -200);
+        line.GetComponent<Text>()!.Wrap = false;
         var stone = atlas["stone"];
         var dial = UIFactory.Image("Dial", canvas.Transform, Sprite.Create(atlas.Texture, stone.X, stone.Y, stone.Width, stone.Height, "stone"))
             .Place(new Vector2(1, 0), new Vector2(-70, 70), new Vector2(96, 96));
