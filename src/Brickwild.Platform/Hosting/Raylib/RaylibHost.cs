@@ -61,6 +61,7 @@ public sealed class RaylibHost : IDisposable
             Log.Error("Cannot open a window: " + missing);
             return false;
         }
+        RaylibLog.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
