@@ -88,7 +88,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Glyph quads from the font texture in each label's plane, depth-tested with the scene.</summary>
     void DrawLabels(RenderFrame f)
     {
-        if (f.Labels.Count == 0) return;
+        if (f.Labels.Count == 0 || f.Camera == null) return;
         Rlgl.DisableBackfaceCulling();
         // Glyph quads are mostly empty: test against the scene but write no depth, or they would hide what is behind.
         Rlgl.DisableDepthMask();
