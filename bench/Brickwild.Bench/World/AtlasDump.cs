@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Brickwild.Content;
+using Brickwild.Platform.Rendering;
 
 namespace Brickwild.Bench.World;
 
@@ -16,7 +17,8 @@ internal static class AtlasDump
             int row = y * (w * 4 + 1);
             for (int x = 0; x < w; x++)
             {
-                uint p = atlas.Pixels[y / scale * atlas.Width + x / scale];
+                Color32 c = atlas.Texture.Pixels[y / scale * atlas.Width + x / scale];
+                uint p = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
                 // Transparent pixels on a checker so cut-outs show.
                 if ((p & 0xFF) == 0) p = ((x / 8 + y / 8) % 2 == 0) ? 0x404040FFu : 0x606060FFu;
                 raw[row + 1 + x * 4] = (byte)(p >> 24);
