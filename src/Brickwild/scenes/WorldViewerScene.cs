@@ -52,7 +52,7 @@ public sealed class WorldViewerOverlay : Component
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.F5))
-            BlockShowcase.Place(Transform.Position + Transform.Forward * 6 - new Vector3(0, 2, 0), WorldContent.Shipped.Data);
+            BlockShowcase.Place(Transform.Position + new Vector3(-14, -6, 10), WorldContent.Shipped.Data);
     }
 
     protected override void OnLateUpdate()
