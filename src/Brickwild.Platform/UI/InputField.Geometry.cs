@@ -40,7 +40,7 @@ public sealed partial class InputField
         float size = TextComponent!.FontSize;
         if (line.Pieces.Count > 0) size = line.Pieces[0].Size;
         int n = Math.Clamp(index - line.Start, 0, Math.Max(0, Math.Min(line.End, _value.Length) - line.Start));
-        return line.X + (n == 0 ? 0 : font.Measure(_value.Substring(line.Start, n), size).X);
+        return line.X + TextLayout.Advance(font, _value.Substring(line.Start, n), size);
     }
 
     static TextLayout.Line LineOf(List<TextLayout.Line> lines, int index)
