@@ -41,9 +41,10 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public int SelectionEnd => Math.Max(CaretPosition, SelectionAnchor);
     public string SelectedText => _value[SelectionStart..SelectionEnd];
 
-    internal readonly CaretGraphic Caret;
+    CaretGraphic? _caret;
 
-    public InputField() => Caret = new CaretGraphic(this);
+    // A copied field arrives holding its source's caret; it makes its own.
+    internal CaretGraphic Caret => _caret != null && _caret.Field == this ? _caret : _caret = new CaretGraphic(this);
 
     /// <summary>The text. Setting it applies the limit and the filter and reports a change.</summary>
     public string Value

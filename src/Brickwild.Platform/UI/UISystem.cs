@@ -45,7 +45,7 @@ public sealed partial class UISystem : FrameSystem
         return entries;
     }
 
-    static void Visit(SceneObject o, UILayout.Node parent, ScreenRect clip, List<Entry> entries, bool isCanvas = false)
+    static void Visit(SceneObject o, UILayout.Node parent, ScreenRect clip, List<Entry>? entries, bool isCanvas = false)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         foreach (var c in o.Components)
@@ -53,6 +53,12 @@ public sealed partial class UISystem : FrameSystem
         var node = isCanvas ? parent : UILayout.Child(parent, o);
         foreach (var c in o.Components)
             if (c is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange(node.LocalSize);
+        if (entries == null)
+        {
+            foreach (var child in o.Transform.Children.ToArray())
+                Visit(child.SceneObject, node, clip, null);
+            return;
+        }
         float unit = (node.UnitScale.X + node.UnitScale.Y) / 2;
         // A modal backdrop lies under the panel's own look.
         foreach (var c in o.Components)
@@ -65,6 +71,15 @@ public sealed partial class UISystem : FrameSystem
         // The caret and selection of a text field lie over its text.
         if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true } field)
             entries.Add(new Entry(o, field.Caret, node.Screen, clip, unit));
+    }
+
+    /// <summary>Runs the fitters and layout groups of one subtree (a scroll view's content) without drawing.</summary>
+    internal static void LayoutSubtree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var parent = o.Transform.Parent?.SceneObject;
+        var parentNode = parent == null ? new UILayout.Node(new ScreenRect(0, 0, Screen.Width, Screen.Height), Vector2.One) : UILayout.Compute(parent);
+        Visit(o, parentNode, new ScreenRect(0, 0, Screen.Width, Screen.Height), null);
     }
 
     /// <summary>Every element under a screen point, front to back. Text labels are included; it is for the caller to skip them.</summary>
