@@ -6,5 +6,6 @@ internal static partial class BenchRegistry
     public static void RegisterAll()
     {
         Program.Add("world", World.WorldBench.Run);
+        Program.Add("ui", UI.UiBench.Run);
     }
 }
