@@ -42,7 +42,7 @@ internal static class UiBench
             var b = UIFactory.Button($"Btn_Block_{i}", content.Transform, i.ToString(), null, 18);
             var info = UIFactory.Panel("Info", b.Transform, new Brickwild.Platform.Rendering.Color(0, 0, 0, 0.5f));
             info.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(80, 20));
-            UIFactory.Label("Text_Price", info.Transform, "150", 14, Brickwild.Platform.UI.TextAnchor.MiddleCenter).Rect().Stretch();
+            UIFactory.Label("Text_Price", info.Transform, "150", 14, Brickwild.Platform.Rendering.TextAnchor.MiddleCenter).Rect().Stretch();
         }
         host.Input.MoveMouseTo(new Vector2(640, 360));
     }

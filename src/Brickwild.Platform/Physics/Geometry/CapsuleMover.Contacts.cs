@@ -14,16 +14,19 @@ public sealed partial class CapsuleMover
         float cosSlope = CosSlope;
         for (int iter = 0; iter < MaxIterations; iter++)
         {
-            if (!Deepest(p, r, 0, out float depth, out var normal, out var point, out int source) || depth <= ContactSlop)
+            if (!Deepest(p, r, 0, out float depth, out var normal, out var point, out int source, out var face) || depth <= ContactSlop)
                 break;
 
             Vector3 pushDir;
             float pushLen;
-            if (normal.Y >= cosSlope - 1e-4f && normal.Y > 1e-3f)
+            // An edge or corner (not a face) low enough to step onto carries the capsule while stepping.
+            bool stepEdge = point.Y <= _supportBelowY && Vector3.Dot(normal, face) < 0.999f;
+            bool walkable = normal.Y >= cosSlope - 1e-4f || stepEdge;
+            if (walkable && normal.Y > 1e-3f)
             {
                 // Walkable: lift straight up, so standing and walking on slopes never drift sideways.
                 pushDir = Vector3.UnitY;
-                pushLen = depth / normal.Y;
+                pushLen = depth / MathF.Max(normal.Y, 0.1f);
                 flags |= CollisionFlags.Below;
             }
             else if (normal.Y > -0.05f)
@@ -67,7 +70,7 @@ public sealed partial class CapsuleMover
         var box = BoundsAt(p).Expanded(reach - r);
         foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles))
         {
-            if (!tri.Bounds.Overlaps(box)) continue;
+            if (!tri.Bounds.Overlaps(box) || !NearPlane(tri, s0, s1, reach)) continue;
             float d2 = ClosestPoints.SegmentTriangle(s0, s1, tri.A, tri.B, tri.C, out var ps, out var pt);
             if (d2 >= reach * reach || Vector3.Dot(ps - tri.A, tri.Normal) < -1e-5f) continue;
             float dist = MathF.Sqrt(d2);
@@ -78,8 +81,9 @@ public sealed partial class CapsuleMover
     }
 
     /// <summary>The triangle the capsule penetrates most, by depth along the contact normal.</summary>
-    bool Deepest(Vector3 p, float r, float extra, out float depth, out Vector3 normal, out Vector3 point, out int source)
+    bool Deepest(Vector3 p, float r, float extra, out float depth, out Vector3 normal, out Vector3 point, out int source, out Vector3 face)
     {
+        face = default;
         depth = 0;
         normal = default;
         point = default;
@@ -88,9 +92,9 @@ public sealed partial class CapsuleMover
         float reach = r + extra;
         SegmentAt(p, out var s0, out var s1);
         var box = BoundsAt(p).Expanded(extra + ContactSlop);
-        foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles))
+        foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_passTriangles))
         {
-            if (!tri.Bounds.Overlaps(box)) continue;
+            if (!tri.Bounds.Overlaps(box) || !NearPlane(tri, s0, s1, reach)) continue;
             float d2 = ClosestPoints.SegmentTriangle(s0, s1, tri.A, tri.B, tri.C, out var ps, out var pt);
             if (d2 >= reach * reach) continue;
             // Front sides only: an axis point behind the surface is inside the solid the surface belongs to
@@ -117,9 +121,21 @@ public sealed partial class CapsuleMover
                 normal = n;
                 point = pt;
                 source = tri.Source;
+                face = tri.Normal;
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// Cheap rejection before the closest-point test: the axis lies wholly beyond reach in front of the
+    /// plane, or wholly behind it (inside the solid the face bounds).
+    /// </summary>
+    static bool NearPlane(in CollisionTriangle tri, Vector3 s0, Vector3 s1, float reach)
+    {
+        float d0 = Vector3.Dot(s0 - tri.A, tri.Normal), d1 = Vector3.Dot(s1 - tri.A, tri.Normal);
+        if (d0 >= reach && d1 >= reach) return false;
+        return !(d0 < -1e-5f && d1 < -1e-5f);
     }
 
     void Record(int source, Vector3 point, Vector3 normal, Vector3 step)

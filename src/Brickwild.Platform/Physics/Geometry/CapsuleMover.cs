@@ -15,7 +15,9 @@ public sealed partial class CapsuleMover
     const float ContactSlop = 1e-5f;
 
     readonly List<CollisionTriangle> _triangles = new();
+    readonly List<CollisionTriangle> _passTriangles = new();
     readonly List<ContactRecord> _contacts = new();
+    float _supportBelowY = float.NegativeInfinity;
 
     public float Height { get; set; } = 2f;
     public float Radius { get; set; } = 0.5f;
@@ -105,6 +107,8 @@ public sealed partial class CapsuleMover
         p = Pass(p, horizontal, ref flags);
         if (vertical <= 0)
         {
+            // Coming down after the lift, the edge of a step within reach carries the capsule like ground.
+            _supportBelowY = lifted > 0 ? position.Y + Center.Y - MathF.Max(Height * 0.5f, SafeRadius) + lifted + 1e-3f : float.NegativeInfinity;
             float down = vertical - lifted;
             if (snap > 0)
             {
@@ -115,11 +119,13 @@ public sealed partial class CapsuleMover
                 if ((snapFlags & CollisionFlags.Below) != 0)
                 {
                     flags |= snapFlags;
+                    _supportBelowY = float.NegativeInfinity;
                     return snapped;
                 }
                 _contacts.RemoveRange(mark, _contacts.Count - mark);
             }
             p = Pass(p, new Vector3(0, down, 0), ref flags);
+            _supportBelowY = float.NegativeInfinity;
         }
         return p;
     }
@@ -135,6 +141,12 @@ public sealed partial class CapsuleMover
             return p;
         }
         var step = delta / steps;
+        // Only the triangles near this pass's sweep take part in its sub-steps.
+        var sweep = BoundsAt(p).Encapsulate(BoundsAt(p + delta)).Expanded(SkinWidth + 0.01f);
+        _passTriangles.Clear();
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles);
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].Bounds.Overlaps(sweep)) _passTriangles.Add(all[i]);
         for (int i = 0; i < steps; i++)
         {
             p += step;

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Brickwild.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly record struct TriggerPair(long IdA, long IdB, Collider A, Collider B);
+
+    HashSet<TriggerPair> _pairs = new(), _nextPairs = new();
+    readonly List<TriggerPair> _entered = new(), _stayed = new(), _left = new();
+    readonly List<Collider> _triggers = new(), _triggerNear = new();
+    readonly List<CollisionTriangle> _overlapTris = new();
+    long _nextId;
+    const float TouchTolerance = 1e-3f;
+
+    internal long NewColliderId() => ++_nextId;
+
+    /// <summary>Trigger pass: finds overlaps of triggers with other colliders and controllers and reports changes.</summary>
+    public override void FixedStep() => UpdateTriggers();
+
+    public void UpdateTriggers()
+    {
+        SyncTransforms();
+        _nextPairs.Clear();
+        _triggers.Clear();
+        foreach (var c in _all)
+            if (c.IsTrigger) _triggers.Add(c);
+
+        foreach (var t in _triggers)
+        {
+            _triggerNear.Clear();
+            Overlapping(t.WorldBounds, _triggerNear);
+            foreach (var o in _triggerNear)
+            {
+                if (o == t || o.SceneObject == t.SceneObject) continue;
+                if (o is CharacterController { DetectCollisions: false }) continue;
+                if (!LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer)) continue;
+                var pair = t.PhysicsId < o.PhysicsId ? new TriggerPair(t.PhysicsId, o.PhysicsId, t, o) : new TriggerPair(o.PhysicsId, t.PhysicsId, o, t);
+                if (_nextPairs.Contains(pair) || !ShapesOverlap(t, o)) continue;
+                _nextPairs.Add(pair);
+            }
+        }
+
+        _entered.Clear();
+        _stayed.Clear();
+        _left.Clear();
+        foreach (var p in _nextPairs)
+            (_pairs.Contains(p) ? _stayed : _entered).Add(p);
+        foreach (var p in _pairs)
+            if (!_nextPairs.Contains(p)) _left.Add(p);
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+
+        foreach (var p in _left) Dispatch(p, 2);
+        foreach (var p in _entered) Dispatch(p, 0);
+        foreach (var p in _stayed) Dispatch(p, 1);
+    }
+
+    void Dispatch(TriggerPair p, int kind)
+    {
+        // A listener may have ended this pair already (switching a collider off) during this pass.
+        if (kind != 2 && !_pairs.Contains(p)) return;
+        Notify(p.A, p.B, kind);
+        Notify(p.B, p.A, kind);
+    }
+
+    /// <summary>
+    /// A collider leaving the world (switched off, deactivated, destroyed) ends its contacts at once, so
+    /// every enter is matched by one leave on both sides, also on the object that is going away.
+    /// </summary>
+    void EndTriggerPairsOf(Collider c)
+    {
+        List<TriggerPair>? ended = null;
+        foreach (var p in _pairs)
+            if (p.A == c || p.B == c) (ended ??= new()).Add(p);
+        if (ended == null) return;
+        foreach (var p in ended) _pairs.Remove(p);
+        foreach (var p in ended)
+        {
+            Notify(p.A, p.B, 2);
+            Notify(p.B, p.A, 2);
+        }
+    }
+
+    static void Notify(Collider self, Collider other, int kind)
+    {
+        if (self.SceneObject.IsDestroyed) return;
+        foreach (var l in self.SceneObject.GetComponents<ITriggerListener>())
+        {
+            // Leaves also reach listeners that are being switched off with their object; other calls
+            // only reach working ones.
+            if (l is Component comp && (comp.IsDestroyed || kind != 2 && !comp.IsActiveAndEnabled)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: l.OnTriggerEnter(other); break;
+                    case 1: l.OnTriggerStay(other); break;
+                    default: l.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { self.SceneObject.App.ReportException(e, $"{l} trigger call"); }
+        }
+    }
+
+    bool ShapesOverlap(Collider a, Collider b)
+    {
+        if (a is CharacterController ca) return CapsuleOverlaps(ca, b);
+        if (b is CharacterController cb) return CapsuleOverlaps(cb, a);
+        if (a is BoxCollider) return BoxOverlaps(a, b);
+        if (b is BoxCollider) return BoxOverlaps(b, a);
+        // Two meshes: their boxes decide (triangle soups have no inside to test).
+        return a.WorldBounds.Overlaps(b.WorldBounds);
+    }
+
+    bool CapsuleOverlaps(CharacterController cc, Collider other)
+    {
+        cc.GetSegment(out var p, out var q);
+        float r = MathF.Max(cc.Radius - TouchTolerance, cc.Radius * 0.5f);
+        if (other is CharacterController oc)
+        {
+            oc.GetSegment(out var p2, out var q2);
+            return Overlaps.CapsuleCapsule(p, q, r, p2, q2, oc.Radius);
+        }
+        if (other.ContainsPoint(p) || other.ContainsPoint(q)) return true;
+        _overlapTris.Clear();
+        other.AddTriangles(cc.WorldBounds, _overlapTris, 0);
+        foreach (var t in _overlapTris)
+            if (Overlaps.CapsuleTriangle(p, q, r, t.A, t.B, t.C)) return true;
+        return false;
+    }
+
+    bool BoxOverlaps(Collider box, Collider other)
+    {
+        // Shapes that only touch (a volume filling a voxel next to solid blocks) do not overlap.
+        var local = ((BoxCollider)box).LocalBounds;
+        float shrink = MathF.Min(TouchTolerance, MathF.Min(local.Size.X, MathF.Min(local.Size.Y, local.Size.Z)) * 0.25f);
+        local = local.Expanded(-shrink);
+        var toLocal = box.WorldToLocal;
+        _overlapTris.Clear();
+        other.AddTriangles(box.WorldBounds, _overlapTris, 0);
+        foreach (var t in _overlapTris)
+        {
+            // Intersection survives affine maps, so the test runs in the box's own space.
+            if (Overlaps.TriangleBox(Vector3.Transform(t.A, toLocal), Vector3.Transform(t.B, toLocal), Vector3.Transform(t.C, toLocal), local))
+                return true;
+        }
+        return other.ContainsPoint(box.WorldBounds.Center);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
+using Brickwild.World;
+using Index = Brickwild.World.Index;
+
+namespace Brickwild.Blocks;
+
+/// <summary>
+/// The behaviour almost every block type carries: placing the held block against a hit face, turned to face
+/// the player; removing with a burst; companion objects; unsticking the player or a bird.
+/// </summary>
+public class DefaultVoxelEvents : VoxelEvents
+{
+    public enum BlockType { Default = 0, Premium = 1 }
+
+    public Template? SpawnableItem;
+    public int particleBlockId;
+    public float spawnDistansNearLimit = 1.2f;
+    public SpawnType m_SpawnType = SpawnType.GroundAndWater;
+    public BlockType m_BlockType = BlockType.Default;
+
+    public override void OnButtonClick(ButtonTypes buttonType, VoxelInfo voxelInfo)
+    {
+        if (buttonType == ButtonTypes.add) Place(voxelInfo);
+        else if (buttonType == ButtonTypes.delete) Remove(voxelInfo);
+    }
+
+    void Remove(VoxelInfo voxelInfo)
+    {
+        Vector3 position = voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index);
+        // The bottom layer stays.
+        if (position.Y < Engine.lowLimit) return;
+
+        Template? burst = BlockHooks.DeleteBlockEffect?.Invoke();
+        if (burst != null)
+        {
+            SceneObject copy = SceneObject.Instantiate(burst, position, burst.Transform.Rotation);
+            if (particleBlockId != 0)
+            {
+                Voxel? look = Engine.GetVoxelType((ushort)particleBlockId);
+                BlockHooks.ConfigureRemovalBurst?.Invoke(copy, look, ChunkMaterial(look));
+            }
+            else
+            {
+                BlockHooks.ConfigureRemovalBurst?.Invoke(copy, null, null);
+            }
+        }
+        Voxel.DestroyBlock(voxelInfo, false);
+    }
+
+    static Material? ChunkMaterial(Voxel? type)
+    {
+        Material[]? materials = Engine.ChunkManagerInstance?.ChunkObject?.GetComponent<MeshRenderer>()?.Materials;
+        if (type == null || materials == null || type.VSubmeshIndex < 0 || type.VSubmeshIndex >= materials.Length) return null;
+        return materials[type.VSubmeshIndex];
+    }
+
+    void Place(VoxelInfo voxelInfo)
+    {
+        voxelInfo.bPlaySound = true;
+        Index? target = voxelInfo.adjacentIndex;
+        if (target == null) return;
+        Chunk chunk = voxelInfo.chunk;
+
+        // The height test uses the hit block, the horizontal tests the target cell.
+        Vector3 hitPosition = chunk.VoxelIndexToPosition(voxelInfo.index);
+        Vector3 targetPosition = chunk.VoxelIndexToPosition(target);
+        int limit = Engine.lengthLimit;
+        if (hitPosition.Y > Engine.highLimit) return;
+        if (targetPosition.X > limit || targetPosition.X < -limit || targetPosition.Z > limit || targetPosition.Z < -limit) return;
+
+        // Nothing goes on top of a door's lower half.
+        ushort below = chunk.GetVoxel(target.x, target.y - 1, target.z).data;
+        if (Carries(Engine.GetVoxelObject(below), DoorBehaviour)) return;
+
+        if (BlockHooks.HeldBlock == null) return;
+        ushort held = BlockHooks.HeldBlock();
+        SceneObject heldObject = Engine.GetVoxelObject(held);
+        DefaultVoxelEvents? heldEvents = heldObject.GetComponent<DefaultVoxelEvents>();
+        if (heldEvents == null) return;
+        if (BlockHooks.CameraPosition != null
+            && Vector3.Distance(hitPosition, BlockHooks.CameraPosition()) < heldEvents.spawnDistansNearLimit) return;
+        if (!heldEvents.CanPlace(voxelInfo)) return;
+        bool targetIsWater = Carries(Engine.GetVoxelObject(chunk.GetVoxel(target).data), WaterBehaviour);
+        if (heldEvents.m_SpawnType == SpawnType.Ground && targetIsWater) return;
+        if (BlockHooks.GetCurrentBlockCount != null && BlockHooks.GetCurrentBlockCount() == 0) return;
+
+        ushort code = heldEvents.GetDiraction(voxelInfo);
+
+        bool heldIsCharacter = Carries(heldObject, CharacterBehaviour);
+        if (voxelInfo.GetVoxelType()?.VPlant != true || heldIsCharacter)
+        {
+            var targetInfo = new VoxelInfo(target, chunk) { bPlaySound = true };
+            if (targetIsWater && !heldIsCharacter) Voxel.ChangeBlock(targetInfo, held, code);
+            else Voxel.PlaceBlock(targetInfo, held, code);
+        }
+        else
+        {
+            // A plant is replaced in place, except by another plant.
+            if (Engine.GetVoxelType(held)?.VPlant == true) return;
+            Voxel.ChangeBlock(voxelInfo, held, code);
+        }
+        BlockEvents.RaiseBlockPlaced();
+    }
+
+    /// <summary>Rotation code that turns a block placed against the hit block to face the player's body.</summary>
+    public override ushort GetDiraction(VoxelInfo voxelInfo)
+    {
+        Index hit = voxelInfo.index;
+        var q = new Index(hit.x, hit.y, hit.z);
+        Vector3 f = BlockHooks.PlayerForward?.Invoke() ?? Vector3.Zero;
+        float ax = MathF.Abs(f.X), ay = MathF.Abs(f.Y), az = MathF.Abs(f.Z);
+        if (ax >= ay && ax >= az) q.x -= (int)MathF.Round(f.X, MidpointRounding.ToEven);
+        else if (ay >= az) q.y -= (int)MathF.Round(f.Y, MidpointRounding.ToEven);
+        else q.z -= (int)MathF.Round(f.Z, MidpointRounding.ToEven);
+
+        Chunk chunk = voxelInfo.chunk;
+        if (q.IsEqual(chunk.GetAdjacentIndex(hit, Direction.back))) return 1;
+        if (q.IsEqual(chunk.GetAdjacentIndex(hit, Direction.forward))) return 0;
+        if (q.IsEqual(chunk.GetAdjacentIndex(hit, Direction.left))) return 2;
+        if (q.IsEqual(chunk.GetAdjacentIndex(hit, Direction.right))) return 3;
+        return 0;
+    }
+
+    public override void OnLook(VoxelInfo voxelInfo, SceneObject Selector)
+    {
+        if (Selector == null) return;
+        Selector.Transform.Position = voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index);
+        Selector.Transform.Rotation = voxelInfo.chunk.Transform.Rotation;
+        Selector.SetActive(true);
+    }
+
+    public override void OnBlockPlace(VoxelInfo voxelInfo)
+    {
+        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        SpawnCompanion(voxelInfo.chunk, voxelInfo.index, voxelInfo.GetVoxel().dir);
+        if (voxelInfo.bPlaySound) PlayPlacementSound(voxelInfo);
+        BlockHooks.AddXP?.Invoke();
+    }
+
+    public override void OnBlockSetSimple(Chunk chunk, Index voxelIndex, ushort dir) => SpawnCompanion(chunk, voxelIndex, dir);
+
+    public override void OnBlockChange(VoxelInfo voxelInfo, bool changed)
+    {
+        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        if (changed)
+        {
+            SpawnCompanion(voxelInfo.chunk, voxelInfo.index, voxelInfo.GetVoxel().dir);
+            if (voxelInfo.bPlaySound) PlayPlacementSound(voxelInfo);
+            return;
+        }
+        ClearPlantAbove(voxelInfo);
+        DestroyCompanion(voxelInfo);
+    }
+
+    public override void OnBlockDestroy(VoxelInfo voxelInfo, bool detonate)
+    {
+        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        ClearPlantAbove(voxelInfo);
+        DestroyCompanion(voxelInfo);
+        BlockHooks.SpawnTreasure?.Invoke(voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index));
+        if (!detonate) BlockHooks.AddXP?.Invoke();
+    }
+
+    public override void OnBlockEnter(SceneObject enteringObject, VoxelInfo voxelInfo)
+    {
+        BlockHooks.PlayerJumpOver?.Invoke(enteringObject, 10);
+    }
+
+    public override void OnBlockStay(SceneObject stayingObject, VoxelInfo voxelInfo)
+    {
+        if (BlockHooks.PlayerJumpOver?.Invoke(stayingObject, 5) == true) return;
+        BlockHooks.BirdJumpOver?.Invoke(stayingObject, 1);
+    }
+
+    static void ClearPlantAbove(VoxelInfo voxelInfo)
+    {
+        Index i = voxelInfo.index;
+        if (Engine.GetVoxelType(voxelInfo.chunk.GetVoxel(i.x, i.y + 1, i.z).data)?.VPlant == true)
+            voxelInfo.chunk.SetVoxel(i.x, i.y + 1, i.z, 0, 0, true);
+    }
+
+    static void DestroyCompanion(VoxelInfo voxelInfo)
+    {
+        SceneObject? companion = voxelInfo.chunk.GetSpawnedObject(voxelInfo.index);
+        if (SceneObject.Exists(companion)) SceneObject.Destroy(companion!);
+    }
+
+    void SpawnCompanion(Chunk chunk, Index index, ushort dir)
+    {
+        if (SpawnableItem == null) return;
+        Vector3 position = chunk.VoxelIndexToPosition(index) + SpawnableItem.Transform.LocalPosition;
+        SceneObject copy = SceneObject.Instantiate(SpawnableItem, position, SpawnableItem.Transform.Rotation);
+        copy.Transform.LocalEulerAngles += Engine.GetRotatioAngle(dir);
+        copy.Transform.SetParent(null);
+        chunk.SetSpawnedObject(new AdditionalInformation(copy, index));
+    }
+
+    static void PlayPlacementSound(VoxelInfo voxelInfo)
+    {
+        Template? sound = BlockHooks.AddBlockSound?.Invoke();
+        if (sound != null)
+            SceneObject.Instantiate(sound, voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index), Quaternion.Identity);
+    }
+}

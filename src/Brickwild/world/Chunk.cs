@@ -1,0 +1,126 @@
+using System.Numerics;
+using Brickwild.Platform;
+
+namespace Brickwild.World;
+
+/// <summary>A cube of S x S x S voxels on the chunk grid, with its six neighbours and companion objects.</summary>
+public sealed partial class Chunk : Component
+{
+    public CustomVoxelData[] m_CustomVoxelData = Array.Empty<CustomVoxelData>();
+    public Index ChunkIndex = new(0, 0, 0);
+    public Chunk?[] m_NeighborChunks = new Chunk?[6];
+    public bool Empty;
+    public bool Fresh = true;
+    public bool FlaggedToRemove;
+    public bool FlaggedToUpdate;
+    public bool VoxelsDone;
+    public int SideLength;
+    public int SquaredSideLength;
+    public ChunkMeshCreator? MeshCreator;
+    public Template? MeshContainer;
+    public Template? ChunkCollider;
+    public List<AdditionalInformation>? spawnedObjectsInfo = new();
+
+    // Read by mesh workers of neighbouring chunks, so a destroyed neighbour is seen as an empty slot at once.
+    volatile bool _gone;
+
+    public bool IsGone => _gone;
+
+    protected override void OnCreated()
+    {
+        Vector3 p = Transform.Position;
+        ChunkIndex = new Index((int)p.X, (int)p.Y, (int)p.Z);
+        SideLength = Engine.ChunkSideLength;
+        SquaredSideLength = SideLength * SideLength;
+        m_NeighborChunks = new Chunk?[6];
+        MeshCreator = GetComponent<ChunkMeshCreator>();
+        Fresh = true;
+        ChunkManager.RegisterChunk(this);
+        m_CustomVoxelData = new CustomVoxelData[SideLength * SquaredSideLength];
+        Transform.Position = new Vector3(SideLength * ChunkIndex.x, SideLength * ChunkIndex.y, SideLength * ChunkIndex.z) * Transform.LocalScale;
+
+        if (Engine.SaveVoxelData && !Engine.NewWorld && Engine.ChunkStorage != null && Engine.ChunkStorage.TryLoad(this)) return;
+        GetComponent<TerrainGenerator>()?.InitializeGenerator();
+    }
+
+    /// <summary>The after-update step: rebuild when flagged, save and go when flagged for removal.</summary>
+    protected override void OnLateUpdate()
+    {
+        ChunkManager.SavesThisFrame = 0;
+        if (FlaggedToUpdate && VoxelsDone && Engine.GenerateMeshes)
+        {
+            FlaggedToUpdate = false;
+            RebuildMesh();
+        }
+        if (!FlaggedToRemove) return;
+        if (Engine.SaveVoxelData)
+        {
+            if (Engine.ChunkStorage?.SavingChunks == true) return;
+            if (ChunkManager.SavesThisFrame >= Engine.MaxChunkSaves) return;
+            ChunkManager.SavesThisFrame++;
+            SaveData();
+        }
+        DestroySelf();
+    }
+
+    public void SaveData()
+    {
+        if (!Engine.SaveVoxelData)
+        {
+            Log.Warning("Cubeloom: Saving is disabled. You can enable it in the Engine Settings.");
+            return;
+        }
+        Engine.ChunkStorage?.SaveData(this);
+    }
+
+    public void DestroySelf()
+    {
+        if (_gone) return;
+        _gone = true;
+        // A mesh worker may still be reading the voxel array; it stays whole and is freed with the object.
+        // The neighbour table is swapped for an empty one, and neighbours forget this chunk.
+        Chunk?[] old = m_NeighborChunks;
+        m_NeighborChunks = new Chunk?[6];
+        for (int d = 0; d < 6; d++)
+        {
+            Chunk? n = old[d];
+            if (n != null && n.m_NeighborChunks[d ^ 1] == this) n.m_NeighborChunks[d ^ 1] = null;
+        }
+        if (spawnedObjectsInfo != null)
+        {
+            foreach (AdditionalInformation info in spawnedObjectsInfo) SceneObject.Destroy(info.spawnedObj);
+            spawnedObjectsInfo.Clear();
+            spawnedObjectsInfo = null;
+        }
+        MeshCreator?.ClearChilds();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _gone = true;
+        ChunkManager.UnregisterChunk(this);
+    }
+
+    public void SetSpawnedObject(AdditionalInformation info)
+    {
+        if (spawnedObjectsInfo == null) return;
+        int at = GetSpawnedObjectID(info.index);
+        if (at >= 0) spawnedObjectsInfo[at].spawnedObj = info.spawnedObj;
+        else spawnedObjectsInfo.Add(info);
+    }
+
+    public int GetSpawnedObjectID(Index? index)
+    {
+        if (index == null || spawnedObjectsInfo == null) return -1;
+        for (int i = 0; i < spawnedObjectsInfo.Count; i++)
+            if (spawnedObjectsInfo[i].index.IsEqual(index)) return i;
+        return -1;
+    }
+
+    public SceneObject? GetSpawnedObject(Index? index)
+    {
+        int at = GetSpawnedObjectID(index);
+        return at < 0 ? null : spawnedObjectsInfo![at].spawnedObj;
+    }
+}

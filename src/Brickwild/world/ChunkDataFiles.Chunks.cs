@@ -1,0 +1,74 @@
+using System.Collections;
+using Brickwild.Platform;
+
+namespace Brickwild.World;
+
+public partial class ChunkDataFiles
+{
+    /// <summary>Fills the chunk from its stored record; false when there is none.</summary>
+    public static bool LoadData(Chunk chunk)
+    {
+        string data = GetChunkData(chunk.ChunkIndex);
+        if (string.IsNullOrEmpty(data)) return false;
+        DecompressData(chunk, data);
+        chunk.VoxelsDone = true;
+        return true;
+    }
+
+    /// <summary>Keeps the chunk's record as pending data until the next file write.</summary>
+    public static void SaveData(Chunk chunk) => TempChunkData[chunk.ChunkIndex.ToString()] = CompressData(chunk);
+
+    public static string CompressData(Chunk chunk) => ChunkRecord.Compress(chunk.m_CustomVoxelData);
+
+    public static void DecompressData(Chunk chunk, string data)
+    {
+        var result = ChunkRecord.Decompress(data, chunk.m_CustomVoxelData.Length, Engine.Blocks.Length, (start, count, id, dir) =>
+        {
+            chunk.SetVoxelRunSimple(start, count, id, dir);
+        });
+        if (result.Empty) chunk.Empty = true;
+        if (result.Overflow)
+            Log.Error("Cubeloom: Corrupt chunk data for chunk: " + chunk.ChunkIndex + ". Has the data been saved using a different chunk size?");
+    }
+
+    /// <summary>Full save spread over frames: at most MaxChunkSaves + 1 chunks are compressed per frame.</summary>
+    public static IEnumerator SaveAllChunks()
+    {
+        if (!Engine.SaveVoxelData)
+        {
+            Log.Warning("Cubeloom: Saving is disabled. You can enable it in the Engine Settings.");
+            yield break;
+        }
+        while (SavingChunks) yield return Wait.EndOfFrame;
+        SavingChunks = true;
+        try
+        {
+            var snapshot = new List<Chunk>(ChunkManager.Chunks.Values);
+            int count = 0;
+            foreach (Chunk chunk in snapshot)
+            {
+                // A chunk may have gone between frames; its record is already pending.
+                if (!chunk.IsGone) SaveData(chunk);
+                count++;
+                if (count > Engine.MaxChunkSaves)
+                {
+                    yield return Wait.EndOfFrame;
+                    count = 0;
+                }
+            }
+            WriteLoadedChunks();
+        }
+        finally
+        {
+            SavingChunks = false;
+        }
+    }
+
+    /// <summary>Full save in one go: every registered chunk compressed and every region file written.</summary>
+    public static void SaveAllChunksInstant()
+    {
+        if (!Engine.SaveVoxelData || ChunkManager.Chunks == null || ChunkManager.Chunks.Count == 0) return;
+        foreach (Chunk chunk in ChunkManager.Chunks.Values) SaveData(chunk);
+        WriteLoadedChunks();
+    }
+}

@@ -1,0 +1,149 @@
+using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+
+namespace Brickwild.World;
+
+/// <summary>
+/// Keeps a world's voxels on disk. Saving a chunk only stores its record as pending data; region files
+/// (10 x 10 x 10 chunks each) are cached on demand and all written back when the world is saved.
+/// </summary>
+public partial class ChunkDataFiles : Component
+{
+    public const char FieldSeparator = '\uFFFF';
+    public const int RegionSize = 10;
+    public const int FieldsPerRegion = RegionSize * RegionSize * RegionSize;
+    public const string RegionSuffix = ",.region";
+
+    public static ChunkDataFiles? m_Instance;
+    public static bool SavingChunks;
+    public static Dictionary<string, string> TempChunkData = new();
+    public static Dictionary<string, string[]> LoadedRegions = new();
+
+    protected override void OnFirstFrame()
+    {
+        m_Instance = this;
+        WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
+    }
+
+    /// <summary>Fresh, empty pending data and region cache for a newly opened world.</summary>
+    public static void ResetWorldData()
+    {
+        // A save routine of the previous scene died with it.
+        SavingChunks = false;
+        TempChunkData = new Dictionary<string, string>();
+        LoadedRegions = new Dictionary<string, string[]>();
+    }
+
+    public static Index GetParentRegion(Index index) => new(RegionOf(index.x), RegionOf(index.y), RegionOf(index.z));
+
+    static int RegionOf(int c) => c < 0 ? (c - 9) / RegionSize : c / RegionSize;
+
+    public static int GetChunkRegionIndex(Index index)
+    {
+        static int Fold(int c) => c >= 0 ? c : -c - 1;
+        return (Fold(index.x) + RegionSize * Fold(index.y) + RegionSize * RegionSize * Fold(index.z)) % FieldsPerRegion;
+    }
+
+    public static string GetRegionPath(Index regionIndex) => WorldFiles.WorldPath + regionIndex + RegionSuffix;
+
+    /// <summary>The pending record if there is one, else the region's field; empty when there is no stored data.</summary>
+    public static string GetChunkData(Index index)
+    {
+        if (TempChunkData.TryGetValue(index.ToString(), out string? pending)) return pending;
+        string[]? region = GetRegionData(GetParentRegion(index));
+        int slot = GetChunkRegionIndex(index);
+        return region != null && slot < region.Length ? region[slot] : "";
+    }
+
+    public static void WriteChunkData(Index index, string data) => TempChunkData[index.ToString()] = data;
+
+    public static string[]? GetRegionData(Index regionIndex) =>
+        LoadRegionData(regionIndex) ? LoadedRegions[regionIndex.ToString()] : null;
+
+    public static bool LoadRegionData(Index regionIndex)
+    {
+        string key = regionIndex.ToString();
+        if (LoadedRegions.ContainsKey(key)) return true;
+        string path = GetRegionPath(regionIndex);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cubeloom: Could not read region file " + path + ": " + e.Message);
+            return false;
+        }
+        string text = ChunkRecord.DecodeUtf8Prefix(bytes, out bool valid);
+        if (!valid)
+        {
+            // Keep the player's original bytes before the next save replaces the file.
+            string? aside = AtomicFile.KeepAside(path, "damaged");
+            Log.Error("Cubeloom: Region file " + path + " is not valid text; read the first " + text.Length
+                + " characters" + (aside != null ? ", original kept as " + aside : "") + ".");
+        }
+        LoadedRegions[key] = text.Split(FieldSeparator);
+        return true;
+    }
+
+    static string[] EmptyFields(int count)
+    {
+        var fields = new string[count];
+        Array.Fill(fields, "");
+        return fields;
+    }
+
+    public static bool CreateRegionFile(Index regionIndex) =>
+        WorldFileWriter.Write(GetRegionPath(regionIndex), new string(FieldSeparator, FieldsPerRegion - 1));
+
+    public static bool WriteRegionFile(string regionIndex)
+    {
+        Index? index = Index.FromString(regionIndex);
+        if (index == null || !LoadedRegions.TryGetValue(regionIndex, out string[]? fields)) return false;
+        return WorldFileWriter.Write(GetRegionPath(index), string.Join(FieldSeparator, fields));
+    }
+
+    /// <summary>Moves every pending record into its region and writes all cached regions.</summary>
+    public static void WriteLoadedChunks()
+    {
+        var moved = new Dictionary<string, List<KeyValuePair<string, string>>>();
+        foreach (var pending in TempChunkData)
+        {
+            Index? index = Index.FromString(pending.Key);
+            if (index == null) continue;
+            Index region = GetParentRegion(index);
+            string regionKey = region.ToString();
+            // A region new to disk starts as 1000 empty fields; the write below creates its file.
+            if (!LoadRegionData(region)) LoadedRegions[regionKey] = EmptyFields(FieldsPerRegion);
+            string[] fields = LoadedRegions[regionKey];
+            int slot = GetChunkRegionIndex(index);
+            if (slot >= fields.Length)
+            {
+                // A damaged, short region file: grow it rather than drop the player's blocks.
+                int old = fields.Length;
+                Array.Resize(ref fields, FieldsPerRegion);
+                Array.Fill(fields, "", old, FieldsPerRegion - old);
+                LoadedRegions[regionKey] = fields;
+            }
+            fields[slot] = pending.Value;
+            if (!moved.TryGetValue(regionKey, out var list)) moved[regionKey] = list = new();
+            list.Add(pending);
+        }
+        TempChunkData.Clear();
+
+        // Each file waits for its own flush to disk; writing them side by side overlaps those waits.
+        string[] keys = LoadedRegions.Keys.ToArray();
+        var written = new bool[keys.Length];
+        if (keys.Length > 1) Parallel.For(0, keys.Length, k => written[k] = WriteRegionFile(keys[k]));
+        else if (keys.Length == 1) written[0] = WriteRegionFile(keys[0]);
+        for (int k = 0; k < keys.Length; k++)
+        {
+            // The file on disk is still the old one: keep what was to go into it for the next save.
+            if (!written[k] && moved.TryGetValue(keys[k], out var list))
+                foreach (var record in list) TempChunkData[record.Key] = record.Value;
+        }
+        LoadedRegions.Clear();
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.World;
+
+/// <summary>Keeps the registry of live chunks and spawns them ring by ring around a centre chunk.</summary>
+public sealed class ChunkManager : Component
+{
+    public Template? ChunkObject;
+
+    public static Dictionary<string, Chunk> Chunks = new();
+    public static List<Chunk> ChunkUpdateQueue = new();
+    public static List<Chunk> ChunksToDestroy = new();
+    public static int SavesThisFrame;
+    public static bool SpawningChunks;
+    public static bool StopSpawning;
+    public static bool Initialized;
+
+    public bool Done;
+    public Index? LastRequest;
+    public float defaultFrameDuration;
+    public float targetFrameDuration;
+    public Stopwatch frameStopwatch = new();
+    public int SpawnQueue;
+    public Vector2 heightRange;
+
+    /// <summary>Meshes of destroyed chunks, released by the next clean-up.</summary>
+    static readonly List<Mesh> s_unusedMeshes = new();
+
+    protected override void OnCreated()
+    {
+        // The process-wide lists belong to the scene that is starting now.
+        Chunks = new Dictionary<string, Chunk>();
+        ChunkUpdateQueue = new List<Chunk>();
+        ChunksToDestroy = new List<Chunk>();
+        SpawningChunks = StopSpawning = Initialized = false;
+        SavesThisFrame = 0;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        defaultFrameDuration = targetFrameDuration = 1f / Engine.TargetFPS;
+        ChunkUpdateQueue = new List<Chunk>();
+        frameStopwatch = Stopwatch.StartNew();
+        if (ChunkObject != null)
+        {
+            Engine.ChunkScale = ChunkObject.Transform.LocalScale;
+            Chunk? template = ChunkObject.GetComponent<Chunk>();
+            if (template?.MeshContainer != null) template.MeshContainer.Transform.LocalScale = Engine.ChunkScale;
+            if (template?.ChunkCollider != null) template.ChunkCollider.Transform.LocalScale = Engine.ChunkScale;
+        }
+        Done = true;
+        SpawningChunks = false;
+        Initialized = true;
+        InvokeRepeating(nameof(CleanScene), 5, 5);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Engine.ChunkManagerInstance == this) Initialized = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (SpawnQueue == 1 && Done)
+        {
+            SpawnQueue = 0;
+            StartSpawnChunks(LastRequest!.x, LastRequest.y, LastRequest.z);
+        }
+        frameStopwatch.Restart();
+        if (targetFrameDuration < defaultFrameDuration * 1.8f) targetFrameDuration += Time.DeltaTime / 55f;
+    }
+
+    public static void RegisterChunk(Chunk chunk)
+    {
+        string key = chunk.ChunkIndex.ToString();
+        if (!Chunks.TryAdd(key, chunk)) Log.Warning("Cubeloom: chunk " + key + " is already registered.");
+    }
+
+    public static void UnregisterChunk(Chunk chunk)
+    {
+        string key = chunk.ChunkIndex.ToString();
+        // Only the chunk that holds the key may remove it.
+        if (Chunks.TryGetValue(key, out Chunk? held) && held == chunk) Chunks.Remove(key);
+    }
+
+    public static Chunk? GetChunkComponent(int x, int y, int z) => GetChunkComponent(new Index(x, y, z));
+
+    public static Chunk? GetChunkComponent(Index index) =>
+        Chunks.TryGetValue(index.ToString(), out Chunk? c) && !c.IsGone ? c : null;
+
+    public static SceneObject? GetChunk(int x, int y, int z) => GetChunkComponent(x, y, z)?.SceneObject;
+
+    public static SceneObject? GetChunk(Index index) => GetChunkComponent(index)?.SceneObject;
+
+    public static void AddChunkToUpdateQueue(Chunk chunk)
+    {
+        if (!ChunkUpdateQueue.Contains(chunk)) ChunkUpdateQueue.Add(chunk);
+    }
+
+    public static void ProcessChunkQueue()
+    {
+        if (ChunkUpdateQueue.Count == 0) return;
+        Chunk chunk = ChunkUpdateQueue[0];
+        if (!chunk.IsGone && !chunk.Empty) chunk.RebuildMesh();
+        chunk.Fresh = false;
+        ChunkUpdateQueue.RemoveAt(0);
+    }
+
+    public static void SpawnChunks(int x, int y, int z) => Engine.ChunkManagerInstance?.TrySpawnChunks(x, y, z);
+
+    public static void SpawnChunks(Index index) => SpawnChunks(index.x, index.y, index.z);
+
+    public void TrySpawnChunks(int x, int y, int z)
+    {
+        if (Done)
+        {
+            StartSpawnChunks(x, y, z);
+            return;
+        }
+        LastRequest = new Index(x, y, z);
+        SpawnQueue = 1;
+        StopSpawning = true;
+        ChunkUpdateQueue.Clear();
+    }
+
+    /// <summary>Sequences started so far (shown by the viewer).</summary>
+    public int SequenceCount { get; private set; }
+
+    public void StartSpawnChunks(int originX, int originY, int originZ)
+    {
+        SequenceCount++;
+        SpawningChunks = true;
+        Done = false;
+        StartRoutine(SpawnMissingChunks(originX, originY, originZ, Engine.ChunkSpawnDistance));
+    }
+
+    public void EndSequence()
+    {
+        SpawningChunks = false;
+        Done = true;
+        StopSpawning = false;
+        targetFrameDuration = defaultFrameDuration;
+        foreach (Chunk c in ChunksToDestroy) c.FlaggedToRemove = true;
+    }
+
+    bool OverBudget => frameStopwatch.Elapsed.TotalSeconds >= targetFrameDuration;
+
+    public IEnumerator SpawnMissingChunks(int originX, int originY, int originZ, int range)
+    {
+        targetFrameDuration = defaultFrameDuration;
+        heightRange = new Vector2(originY - Engine.HeightRange, originY + Engine.HeightRange);
+        ChunkUpdateQueue = new List<Chunk>();
+        ChunksToDestroy = new List<Chunk>();
+
+        foreach (Chunk c in Chunks.Values)
+        {
+            Index i = c.ChunkIndex;
+            if (Math.Abs(originX - i.x) > range || Math.Abs(originZ - i.z) > range
+                || (i.y < 0 && i.y < heightRange.X) || i.y > heightRange.Y)
+                ChunksToDestroy.Add(c);
+        }
+
+        for (int r = 0; r <= range; r++)
+        {
+            for (int x = originX - r; x <= originX + r; x++)
+            {
+                int y0 = originY - r, y1 = originY + r;
+                if (y0 < 0 && y0 < heightRange.X) y0 = (int)heightRange.X;
+                if (y1 > heightRange.Y) y1 = (int)heightRange.Y;
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int z = originZ - r; z <= originZ + r; z++)
+                    {
+                        if (heightRange.X <= y && y <= heightRange.Y && range * 1.3f > Math.Abs(originX - x) + Math.Abs(originZ - z))
+                        {
+                            while (ChunkUpdateQueue.Count > 0)
+                            {
+                                ProcessChunkQueue();
+                                if (OverBudget) yield return Wait.EndOfFrame;
+                            }
+
+                            Chunk? c = GetChunkComponent(x, y, z);
+                            bool created = false;
+                            if (c == null)
+                            {
+                                c = CreateChunk(x, y, z);
+                                created = true;
+                            }
+                            if (c != null && (created || c.Fresh))
+                            {
+                                for (int d = 0; d < 6; d++)
+                                {
+                                    Index n = c.ChunkIndex.GetAdjacentIndex((Direction)d)!;
+                                    Chunk? neighbor = GetChunkComponent(n) ?? CreateChunk(n.x, n.y, n.z);
+                                    c.m_NeighborChunks[d] = neighbor;
+                                    if (OverBudget) yield return Wait.EndOfFrame;
+                                    if (StopSpawning) { EndSequence(); yield break; }
+                                }
+                                c.StartRoutine(c.DoAddToQueueWhenReady());
+                            }
+                        }
+                        if (OverBudget) yield return Wait.EndOfFrame;
+                        if (StopSpawning) { EndSequence(); yield break; }
+                    }
+                }
+            }
+        }
+        yield return Wait.EndOfFrame;
+        EndSequence();
+    }
+
+    Chunk? CreateChunk(int x, int y, int z)
+    {
+        if (ChunkObject == null) return null;
+        SceneObject o = SceneObject.Instantiate(ChunkObject, new Vector3(x, y, z), Transform.Rotation);
+        return o.GetComponent<Chunk>();
+    }
+
+    /// <summary>Frees the meshes that destroyed chunks no longer use.</summary>
+    public void CleanScene()
+    {
+        lock (s_unusedMeshes)
+        {
+            foreach (Mesh m in s_unusedMeshes) m.Release();
+            s_unusedMeshes.Clear();
+        }
+    }
+
+    internal static void MeshNoLongerUsed(Mesh mesh)
+    {
+        lock (s_unusedMeshes) s_unusedMeshes.Add(mesh);
+    }
+}

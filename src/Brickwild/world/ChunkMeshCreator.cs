@@ -1,0 +1,135 @@
+using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.World;
+
+/// <summary>
+/// Hands a chunk's mesh build to a thread-pool worker and applies the finished lists on the main thread.
+/// The per-frame step is switched on only while a result is expected.
+/// </summary>
+public sealed class ChunkMeshCreator : Component
+{
+    public CunckProps? m_UpdateChunks;
+    public Chunk? chunk;
+    public int SideLength;
+    public SceneObject? noCollideCollider;
+    public Mesh? Cube;
+    public List<SceneObject> m_Childs = new();
+    public bool initialized;
+
+    object _lock = new();
+    int _requested;
+    Mesh? _renderMesh;
+
+    /// <summary>A mesh has been applied at least once.</summary>
+    public bool HasShownMesh { get; private set; }
+
+    /// <summary>Builds are queued through this; tests and benchmarks may run them in place.</summary>
+    public static Action<Action> RunWorker = action => Work.Run(action);
+
+    protected override void OnCreated()
+    {
+        // Template copies share plain references, so each copy takes its own lock.
+        _lock = new object();
+        Enabled = false;
+    }
+
+    public void Initialize()
+    {
+        chunk = GetComponent<Chunk>();
+        SideLength = chunk?.SideLength ?? 0;
+        initialized = true;
+    }
+
+    public void RebuildMesh()
+    {
+        if (IsDestroyed) return;
+        Enabled = true;
+        lock (_lock) m_UpdateChunks ??= new CunckProps();
+        if (!initialized) Initialize();
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
+        ClearChilds();
+        if (chunk == null) return;
+        chunk.GetNeighbors();
+
+        var worker = new QuilloThread(chunk) { SideLength = SideLength, Faces = new List<List<int>>() };
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        if (renderer == null || renderer.Materials == null) return;
+        for (int i = 0; i < renderer.Materials.Length; i++) worker.Faces.Add(new List<int>());
+        if (Cube == null || Cube.VertexCount == 0 || Cube.SubMeshCount == 0 || Cube.GetTriangles(0).Length == 0) return;
+        worker.m_CubeVertices = Cube.Vertices.ToArray();
+        worker.m_CubeTriangles = Cube.GetTriangles(0).ToArray();
+        worker.m_CubeVertexCount = Cube.VertexCount;
+        lock (_lock) worker.Serial = ++_requested;
+        worker.OnWorkComplete.Add(OnWorkerCompleted);
+        RunWorker(() => worker.DoWork(null));
+    }
+
+    public void OnWorkerCompleted(QuilloThread worker)
+    {
+        lock (_lock)
+        {
+            // A result older than the latest request would show voxels from before it: wait for the newer one.
+            if (m_UpdateChunks == null || chunk == null || chunk.IsGone || worker.Serial < _requested) return;
+            m_UpdateChunks.TakeResultOf(worker);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        lock (_lock)
+        {
+            if (m_UpdateChunks == null || m_UpdateChunks.Faces == null || m_UpdateChunks.Faces.Count == 0) return;
+            // A result stored before a newer request came in is stale; the newer build's result replaces it.
+            if (m_UpdateChunks.Serial != _requested) return;
+            _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex);
+            UpdateMesh(_renderMesh, m_UpdateChunks);
+            m_UpdateChunks = null;
+        }
+        Enabled = false;
+    }
+
+    public void UpdateMesh(Mesh mesh, CunckProps data)
+    {
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        mesh.Clear();
+        mesh.SetVertices(data.Vertices);
+        mesh.SetSubMeshCount(renderer?.Materials.Length ?? data.Faces.Count);
+        for (int i = 0; i < data.Faces.Count && i < mesh.SubMeshCount; i++) mesh.SetTriangles(data.Faces[i], i);
+        mesh.SetUVs(data.UVs);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        if (renderer != null) renderer.Mesh = mesh;
+        HasShownMesh = true;
+
+        if (!Engine.GenerateColliders) return;
+        PhysicsSeam.SetMeshShape(SceneObject, data.SolidColliderVertices, data.SolidColliderFaces);
+        if (data.NoCollideVertices.Count > 0)
+        {
+            Template? template = chunk?.ChunkCollider;
+            if (template == null) return;
+            SceneObject collider = SceneObject.Instantiate(template, Transform.Position, Transform.Rotation);
+            ChunkExtension? marker = collider.GetComponent<ChunkExtension>() ?? collider.AddComponent<ChunkExtension>();
+            marker.m_Parent = Transform;
+            noCollideCollider = collider;
+            m_Childs.Add(collider);
+            PhysicsSeam.SetMeshShape(collider, data.NoCollideVertices, data.NoCollideFaces);
+            return;
+        }
+        if (SceneObject.Exists(noCollideCollider)) SceneObject.Destroy(noCollideCollider);
+    }
+
+    public Mesh? RenderMesh => _renderMesh;
+
+    public void ClearChilds()
+    {
+        foreach (SceneObject o in m_Childs) SceneObject.Destroy(o);
+        m_Childs.Clear();
+    }
+
+    protected override void OnDestroyed()
+    {
+        lock (_lock) m_UpdateChunks = null;
+        if (_renderMesh != null) ChunkManager.MeshNoLongerUsed(_renderMesh);
+    }
+}

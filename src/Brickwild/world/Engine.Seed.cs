@@ -1,0 +1,43 @@
+using Brickwild.Platform;
+
+namespace Brickwild.World;
+
+public sealed partial class Engine
+{
+    // The seed could not be written: the next save tries again, so the world keeps its land.
+    static bool s_seedPending;
+
+    /// <summary>Reads the world's seed from its folder, or draws a new one and stores it there.</summary>
+    public static int GetSeed()
+    {
+        if (SeedSource != null) return WorldSeed = SeedSource();
+        string path = WorldFiles.WorldPath + WorldRecord.SeedFile;
+        int stored = File.Exists(path) ? WorldRecord.ParseSeed(WorldFiles.ReadFile(path)) : 0;
+        if (stored != 0)
+        {
+            WorldSeed = stored;
+            return WorldSeed;
+        }
+        if (File.Exists(path)) Log.Warning("Cubeloom: The seed file of this world is not a number; a new seed is drawn.");
+        if (WorldSeed == 0)
+        {
+            while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
+        }
+        s_seedPending = !WriteSeed();
+        return WorldSeed;
+    }
+
+    static bool WriteSeed()
+    {
+        try
+        {
+            Directory.CreateDirectory(WorldFiles.WorldPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not create the world folder " + WorldFiles.WorldPath + ": " + e.Message);
+            return false;
+        }
+        return WorldFiles.WriteFile(WorldFiles.WorldPath + WorldRecord.SeedFile, WorldRecord.FormatSeed(WorldSeed));
+    }
+}

@@ -1,0 +1,97 @@
+using Brickwild.Platform;
+
+namespace Brickwild.World;
+
+public sealed partial class Engine
+{
+    static Engine()
+    {
+        ChunkStorage = RegionChunkStorage.Instance;
+        LoadWorldRecord = LoadWorldRecordFromFolder;
+    }
+
+    /// <summary>The world record of the world being opened, read from its folder.</summary>
+    public static (int terrainType, int worldSize)? LoadWorldRecordFromFolder()
+    {
+        EngineInstance?.LoadTerrainType();
+        return (TerrainType, m_CurrentWorldSize);
+    }
+
+    /// <summary>Writes "WorldData.qub": the terrain type and the world size.</summary>
+    public void SaveTerrainType()
+    {
+        string? record = WorldRecord.EncodeWorldData(TerrainType, m_CurrentWorldSize);
+        if (record == null)
+        {
+            Log.Error("Cubeloom: Terrain type " + TerrainType + " or world size " + m_CurrentWorldSize + " cannot be stored; WorldData.qub is left as it was.");
+            return;
+        }
+        if (!CreateWorldFolder()) return;
+        WorldFiles.WriteFile(WorldFiles.WorldPath + WorldRecord.WorldDataFile, record);
+    }
+
+    /// <summary>Reads "WorldData.qub"; a world without one is hilly and of the default size.</summary>
+    public void LoadTerrainType()
+    {
+        string path = WorldFiles.WorldPath + WorldRecord.WorldDataFile;
+        if (!File.Exists(path))
+        {
+            TerrainType = 0;
+            m_CurrentWorldSize = DefaultWorldSize;
+            return;
+        }
+        (TerrainType, m_CurrentWorldSize) = WorldRecord.DecodeWorldData(WorldFiles.ReadFile(path));
+    }
+
+    /// <summary>Saves the whole world; the chunks are spread over the following frames.</summary>
+    public static void SaveWorld()
+    {
+        if (EngineInstance != null) EngineInstance.StartRoutine(ChunkDataFiles.SaveAllChunks());
+        SaveRecords();
+    }
+
+    /// <summary>Saves the whole world before returning.</summary>
+    public static void SaveWorldInstant()
+    {
+        ChunkDataFiles.SaveAllChunksInstant();
+        SaveRecords();
+    }
+
+    static void SaveRecords()
+    {
+        if (s_seedPending && WorldSeed != 0) s_seedPending = !WriteSeed();
+        EngineInstance?.SaveTerrainType();
+        WorldHooks.SaveBannerInfo?.Invoke();
+        WorldHooks.SaveCharacters?.Invoke();
+        WorldHooks.SavePlayer?.Invoke();
+        WorldHooks.SaveCheckPoints?.Invoke();
+        NewWorld = false;
+        WorldHooks.MarkExisted?.Invoke();
+    }
+
+    static bool CreateWorldFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(WorldFiles.WorldPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not create the world folder " + WorldFiles.WorldPath + ": " + e.Message);
+            return false;
+        }
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        applicationIsPaused = paused;
+        if (paused) SaveWorldInstant();
+    }
+
+    protected override void OnQuit()
+    {
+        // A pause has already saved.
+        if (!applicationIsPaused) SaveWorldInstant();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Brickwild.Platform;
+
+namespace Brickwild.World;
+
+public delegate void WorkCompleteHandler(QuilloThread worker);
+
+/// <summary>One mesh build of one chunk, run as a single thread-pool work item; it only fills plain lists.</summary>
+public sealed class QuilloThread : CunckProps
+{
+    public Chunk? m_Chunk;
+    public int SideLength;
+    public Vector3[] m_CubeVertices = Array.Empty<Vector3>();
+    public int[] m_CubeTriangles = Array.Empty<int>();
+    public int m_CubeVertexCount;
+    public List<WorkCompleteHandler> OnWorkComplete = new();
+
+    static readonly (int dx, int dy, int dz)[] s_steps = { (0, 1, 0), (0, -1, 0), (1, 0, 0), (-1, 0, 0), (0, 0, 1), (0, 0, -1) };
+
+    public QuilloThread(Chunk? chunk)
+    {
+        m_Chunk = chunk;
+    }
+
+    public void DoWork(object? stateInformation)
+    {
+        try
+        {
+            Chunk? c = m_Chunk;
+            int s = SideLength;
+            if (c != null)
+                for (int x = 0; x < s; x++)
+                    for (int y = 0; y < s; y++)
+                        for (int z = 0; z < s; z++)
+                        {
+                            ushort id = c.GetVoxel(x, y, z).data;
+                            if (id == 0) continue;
+                            Voxel? t = Engine.GetCustomVoxelType(id);
+                            if (!CheckAllAdjacent(x, y, z)) CreateCustomMesh(id, x, y, z, t);
+                        }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Thread Error: " + e.Message);
+        }
+        foreach (WorkCompleteHandler handler in OnWorkComplete) handler(this);
+    }
+
+    /// <summary>True when all six neighbours are solid: the voxel is hidden and emits nothing.</summary>
+    public bool CheckAllAdjacent(int x, int y, int z)
+    {
+        Chunk? c = m_Chunk;
+        if (c == null) return false;
+        foreach (var (dx, dy, dz) in s_steps)
+        {
+            ushort id = c.GetVoxel(x + dx, y + dy, z + dz).data;
+            Voxel? t = Engine.GetCustomVoxelType(id);
+            if (t == null || t.VTransparency != Transparency.solid) return false;
+        }
+        return true;
+    }
+
+    public void CreateCustomMesh(ushort voxel, int x, int y, int z, Voxel? mesh)
+    {
+        if (Faces == null) Log.Info("Error No Faces");
+        Voxel? type = Engine.GetCustomVoxelType(voxel);
+        if (type == null) return;
+        var offset = new Vector3(x, y, z);
+        bool colliders = Engine.GenerateColliders;
+        Vector3[]? model = mesh?.M_VertexPos;
+        Vector2[]? uv = mesh?.m_UV;
+        int[]? tris = mesh?.m_Triangles;
+        if (mesh != null && model != null && uv != null && tris != null)
+        {
+            int r = m_Chunk != null ? m_Chunk.GetVoxel(x, y, z).dir : (int)type.VRotation;
+            int start = Vertices.Count;
+            foreach (Vector3 v in model) Vertices.Add(BlockRotation.Rotate(v, r) + offset);
+            UVs.AddRange(uv);
+            List<int> list = Faces![type.VSubmeshIndex];
+            foreach (int t in tris) list.Add(FaceCount + t);
+            FaceCount += model.Length;
+            if (colliders && type.VColliderType == ColliderType.mesh)
+            {
+                for (int i = 0; i < model.Length; i++) SolidColliderVertices.Add(Vertices[start + i]);
+                foreach (int t in tris) SolidColliderFaces.Add(SolidFaceCount + t);
+                SolidFaceCount += model.Length;
+            }
+        }
+        if (colliders) AddCubeMesh(x, y, z, type.VColliderType == ColliderType.cube);
+    }
+
+    public void AddCubeMesh(int x, int y, int z, bool solid)
+    {
+        var offset = new Vector3(x, y, z);
+        List<Vector3> vertices = solid ? SolidColliderVertices : NoCollideVertices;
+        List<int> faces = solid ? SolidColliderFaces : NoCollideFaces;
+        int count = solid ? SolidFaceCount : NoCollideFaceCount;
+        foreach (Vector3 v in m_CubeVertices) vertices.Add(v + offset);
+        foreach (int i in m_CubeTriangles) faces.Add(count + i);
+        if (solid) SolidFaceCount += m_CubeVertexCount;
+        else NoCollideFaceCount += m_CubeVertexCount;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Brickwild.World;
+
+/// <summary>The two small records of a world folder: "seed" and "WorldData.qub" (terrain type and world size).</summary>
+public static class WorldRecord
+{
+    public const string SeedFile = "seed";
+    public const string WorldDataFile = "WorldData.qub";
+
+    /// <summary>The seed written as decimal text without sign or line end.</summary>
+    public static string FormatSeed(int seed) => seed.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stored seed, or 0 when the text is not a number or holds 0 (the file then counts as missing).</summary>
+    public static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : 0;
+
+    /// <summary>Each value as the one character with that code; null when a value cannot be stored that way.</summary>
+    public static string? EncodeWorldData(int terrainType, int worldSize)
+    {
+        if (!ChunkRecord.IsStorable(terrainType) || !ChunkRecord.IsStorable(worldSize)) return null;
+        return new string(new[] { (char)terrainType, (char)worldSize });
+    }
+
+    /// <summary>Terrain type and world size from the record's two characters; a missing character reads as -1.</summary>
+    public static (int terrainType, int worldSize) DecodeWorldData(string text) =>
+        (text.Length > 0 ? text[0] : -1, text.Length > 1 ? text[1] : -1);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.World;
+
+namespace Brickwild.Tests.World;
+
+public class StreamingTests
+{
+    static void RunSequence(WorldFixture w, int x, int y, int z)
+    {
+        ChunkManager.SpawnChunks(x, y, z);
+        Assert.True(w.Host.RunUntil(() => w.Manager.Done, 5000));
+        w.Host.Step(2); // flagged chunks go in their after-update step
+    }
+
+    [Fact]
+    public void TheSpawnAreaIsADiamondWithCutCornersInsideTheHeightBand()
+    {
+        using var w = new WorldFixture(configure: e => { e.lChunkSpawnDistance = 2; e.lHeightRange = 1; });
+        Chunk far = w.Make(3, 0, 0), high = w.Make(0, 2, 0), corner = w.Make(2, 0, 2), low = w.Make(0, -2, 0);
+        RunSequence(w, 0, 0, 0);
+
+        Assert.True(far.IsGone && high.IsGone && low.IsGone);
+        Assert.False(corner.IsGone);
+        bool Spawned(int x, int y, int z) => ChunkManager.GetChunkComponent(x, y, z) is { Fresh: false };
+        Assert.True(Spawned(2, 0, 0) && Spawned(1, 0, 1) && Spawned(0, -1, 0) && Spawned(0, 1, 0) && Spawned(-1, 1, -1));
+        Assert.False(Spawned(2, 0, 1) || Spawned(2, 0, 2) || Spawned(0, 2, 0) || Spawned(0, -2, 0));
+        // Linking created (2, 0, 1) next to (2, 0, 0) although it is outside the area.
+        Assert.NotNull(ChunkManager.GetChunkComponent(2, 0, 1));
+        Assert.All(ChunkManager.Chunks.Values, c => Assert.InRange(c.ChunkIndex.y, -2, 2));
+    }
+
+    [Fact]
+    public void ChunksBelowTheBandStayWhenTheyAreNotNegative()
+    {
+        using var w = new WorldFixture(configure: e => { e.lChunkSpawnDistance = 2; e.lHeightRange = 1; });
+        Chunk belowBand = w.Make(0, 3, 0);
+        RunSequence(w, 0, 5, 0);
+        Assert.False(belowBand.IsGone);
+        Assert.False(ChunkManager.GetChunkComponent(0, 5, 0)!.Fresh);
+    }
+
+    [Fact]
+    public void SpawnDistanceZeroSpawnsNothingAndClearsOtherColumns()
+    {
+        using var w = new WorldFixture(configure: e => e.lChunkSpawnDistance = 0);
+        Chunk centre = w.Make(0, 0, 0), other = w.Make(1, 0, 0);
+        RunSequence(w, 0, 0, 0);
+        Assert.True(other.IsGone);
+        Assert.False(centre.IsGone);
+        Assert.True(centre.Fresh);
+    }
+
+    [Fact]
+    public void ANewRequestStopsTheRunningSequenceWhichIsThenRestarted()
+    {
+        // A tiny budget makes the sequence yield at every check.
+        using var w = new WorldFixture(terrainType: 1, configure: e => { e.lChunkSpawnDistance = 3; e.lHeightRange = 0; e.lTargetFPS = 1_000_000; });
+        ChunkManager.SpawnChunks(0, 0, 0);
+        w.Host.Step(3);
+        Assert.False(w.Manager.Done);
+        ChunkManager.SpawnChunks(8, 0, 0);
+        Assert.True(ChunkManager.StopSpawning);
+        Assert.Empty(ChunkManager.ChunkUpdateQueue);
+        Assert.Equal(1, w.Manager.SpawnQueue);
+
+        w.Host.Step(1); // the running sequence meets its stop check and ends
+        Assert.True(w.Manager.Done || w.Manager.SpawnQueue == 0);
+        Assert.True(w.Host.RunUntil(() => w.Manager.SpawnQueue == 0 && w.Manager.Done, 20000));
+        w.Host.Step(2);
+        Assert.All(ChunkManager.Chunks.Values, c => Assert.InRange(c.ChunkIndex.x, 4, 12));
+        Assert.False(ChunkManager.GetChunkComponent(8, 0, 0)!.Fresh);
+        Assert.False(ChunkManager.GetChunkComponent(10, 0, 1)!.Fresh);
+    }
+
+    [Fact]
+    public void ALoaderThatStaysInOneChunkAsksOnceAndMovingAsksAgain()
+    {
+        using var w = new WorldFixture(configure: e => { e.lChunkSpawnDistance = 1; e.lHeightRange = 0; });
+        var viewer = new SceneObject("viewer");
+        viewer.Transform.Position = new Vector3(5, 5, 5);
+        viewer.AddComponent<ChunkLoader>();
+        w.Host.Step(60);
+        Assert.Equal(1, w.Manager.SequenceCount);
+        Assert.NotNull(ChunkManager.GetChunkComponent(0, 0, 0));
+
+        viewer.Transform.Position = new Vector3(50, 5, 5);
+        w.Host.Step();
+        Assert.Equal("3,0,0", viewer.GetComponent<ChunkLoader>()!.currentPos!.ToString());
+        Assert.True(w.Host.RunUntil(() => w.Manager.Done && ChunkManager.GetChunkComponent(3, 0, 0) is { Fresh: false }, 500));
+    }
+
+    [Fact]
+    public void AChunkMeshedBeforeItsNeighbourExistedIsRebuiltOnceItArrives()
+    {
+        using var w = new WorldFixture(terrainType: 1);
+        Chunk a = w.Make(0, 0, 0);
+        a.RebuildMesh();
+        w.Host.Step();
+        int before = a.MeshCreator!.RenderMesh!.VertexCount;
+
+        Chunk b = w.Make(1, 0, 0);
+        b.m_NeighborChunks[(int)Direction.left] = a;
+        b.RebuildMesh();
+        Assert.Same(b, a.Neighbor((int)Direction.right));
+        w.Host.Step();
+        Assert.Contains(a, ChunkManager.ChunkUpdateQueue);
+        ChunkManager.ProcessChunkQueue();
+        w.Host.Step();
+        Assert.True(a.MeshCreator.RenderMesh.VertexCount < before, "the border against the new neighbour is culled");
+    }
+}
