@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _triggers = new(), _triggerNear = new();
     readonly List<CollisionTriangle> _overlapTris = new();
     long _nextId;
+    const float TouchTolerance = 1e-3f;
 
     internal long NewColliderId() => ++_nextId;
 
@@ -92,7 +93,7 @@ public sealed partial class PhysicsWorld
     bool CapsuleOverlaps(CharacterController cc, Collider other)
     {
         cc.GetSegment(out var p, out var q);
-        float r = cc.Radius;
+        float r = MathF.Max(cc.Radius - TouchTolerance, cc.Radius * 0.5f);
         if (other is CharacterController oc)
         {
             oc.GetSegment(out var p2, out var q2);
@@ -108,7 +109,10 @@ public sealed partial class PhysicsWorld
 
     bool BoxOverlaps(Collider box, Collider other)
     {
+        // Shapes that only touch (a volume filling a voxel next to solid blocks) do not overlap.
         var local = ((BoxCollider)box).LocalBounds;
+        float shrink = MathF.Min(TouchTolerance, MathF.Min(local.Size.X, MathF.Min(local.Size.Y, local.Size.Z)) * 0.25f);
+        local = local.Expanded(-shrink);
         var toLocal = box.WorldToLocal;
         _overlapTris.Clear();
         other.AddTriangles(box.WorldBounds, _overlapTris, 0);

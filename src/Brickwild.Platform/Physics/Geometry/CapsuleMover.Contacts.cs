@@ -14,16 +14,19 @@ public sealed partial class CapsuleMover
         float cosSlope = CosSlope;
         for (int iter = 0; iter < MaxIterations; iter++)
         {
-            if (!Deepest(p, r, 0, out float depth, out var normal, out var point, out int source) || depth <= ContactSlop)
+            if (!Deepest(p, r, 0, out float depth, out var normal, out var point, out int source, out var face) || depth <= ContactSlop)
                 break;
 
             Vector3 pushDir;
             float pushLen;
-            if (normal.Y >= cosSlope - 1e-4f && normal.Y > 1e-3f)
+            // An edge or corner (not a face) low enough to step onto carries the capsule while stepping.
+            bool stepEdge = point.Y <= _supportBelowY && Vector3.Dot(normal, face) < 0.999f;
+            bool walkable = normal.Y >= cosSlope - 1e-4f || stepEdge;
+            if (walkable && normal.Y > 1e-3f)
             {
                 // Walkable: lift straight up, so standing and walking on slopes never drift sideways.
                 pushDir = Vector3.UnitY;
-                pushLen = depth / normal.Y;
+                pushLen = depth / MathF.Max(normal.Y, 0.1f);
                 flags |= CollisionFlags.Below;
             }
             else if (normal.Y > -0.05f)
@@ -78,8 +81,9 @@ public sealed partial class CapsuleMover
     }
 
     /// <summary>The triangle the capsule penetrates most, by depth along the contact normal.</summary>
-    bool Deepest(Vector3 p, float r, float extra, out float depth, out Vector3 normal, out Vector3 point, out int source)
+    bool Deepest(Vector3 p, float r, float extra, out float depth, out Vector3 normal, out Vector3 point, out int source, out Vector3 face)
     {
+        face = default;
         depth = 0;
         normal = default;
         point = default;
@@ -117,6 +121,7 @@ public sealed partial class CapsuleMover
                 normal = n;
                 point = pt;
                 source = tri.Source;
+                face = tri.Normal;
             }
         }
         return found;

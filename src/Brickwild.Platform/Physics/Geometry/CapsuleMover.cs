@@ -16,6 +16,7 @@ public sealed partial class CapsuleMover
 
     readonly List<CollisionTriangle> _triangles = new();
     readonly List<ContactRecord> _contacts = new();
+    float _supportBelowY = float.NegativeInfinity;
 
     public float Height { get; set; } = 2f;
     public float Radius { get; set; } = 0.5f;
@@ -105,6 +106,8 @@ public sealed partial class CapsuleMover
         p = Pass(p, horizontal, ref flags);
         if (vertical <= 0)
         {
+            // Coming down after the lift, the edge of a step within reach carries the capsule like ground.
+            _supportBelowY = lifted > 0 ? position.Y + Center.Y - MathF.Max(Height * 0.5f, SafeRadius) + lifted + 1e-3f : float.NegativeInfinity;
             float down = vertical - lifted;
             if (snap > 0)
             {
@@ -115,11 +118,13 @@ public sealed partial class CapsuleMover
                 if ((snapFlags & CollisionFlags.Below) != 0)
                 {
                     flags |= snapFlags;
+                    _supportBelowY = float.NegativeInfinity;
                     return snapped;
                 }
                 _contacts.RemoveRange(mark, _contacts.Count - mark);
             }
             p = Pass(p, new Vector3(0, down, 0), ref flags);
+            _supportBelowY = float.NegativeInfinity;
         }
         return p;
     }

@@ -1,0 +1,74 @@
+using Brickwild.Platform;
+using Brickwild.Platform.Input;
+
+namespace Brickwild.Player;
+
+/// <summary>
+/// The smallest HUD the game scene can run with: it registers itself, keeps the underwater overlay and the
+/// toggle button, and switches player movement. The full HUD replaces it.
+/// </summary>
+public sealed class HudStandIn : Component, IPlayerHud
+{
+    public SceneObject? m_WaterEffect;
+    public SceneObject? btn_Toggle;
+    public SceneObject? mainPanel;
+    public bool bToggleTurnedOn;
+    /// <summary>On a computer the cursor is hidden and the mouse turns the view.</summary>
+    public bool desktop = true;
+    public float LastLoadingFrom = -1, LastLoadingDuration = -1;
+
+    public SceneObject? waterEffect => m_WaterEffect;
+
+    protected override void OnCreated() => GameLinks.uiController = this;
+
+    protected override void OnFirstFrame()
+    {
+        if (desktop)
+        {
+            GameLinks.bEditorTest = true;
+            Input.State.CursorVisible = false;
+            Input.State.CursorLocked = true;
+        }
+        EnableToggle(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GameLinks.uiController == this) GameLinks.uiController = null;
+    }
+
+    public void StartLoading(float fromFillAmount, float duration)
+    {
+        LastLoadingFrom = fromFillAmount;
+        LastLoadingDuration = duration;
+    }
+
+    public void DisablePlayerMovement()
+    {
+        var player = GameLinks.playerController;
+        if (player == null) return;
+        player.Jump(false);
+        player.bMoveArrowUp = player.bMoveArrowDown = player.bMoveArrowLeft = player.bMoveArrowRight = false;
+        player.SetPhysicalPresence(false);
+    }
+
+    public void EnablePlayerMovement() => GameLinks.playerController?.SetPhysicalPresence(true);
+
+    public void EnableToggle(bool enable)
+    {
+        if (btn_Toggle != null && btn_Toggle.ActiveSelf != enable) btn_Toggle.SetActive(enable);
+    }
+
+    public void TurnOnToggle(bool value) => bToggleTurnedOn = value;
+
+    public void ShowMainPanel(bool show)
+    {
+        if (mainPanel != null) mainPanel.SetActive(show);
+        if (desktop)
+        {
+            // The cursor is needed while a panel covers the world.
+            Input.State.CursorVisible = !show;
+            Input.State.CursorLocked = show;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text;
+using Brickwild.Platform;
+
+namespace Brickwild.Player;
+
+// The player record: position and body angles, six signed numbers of one character each.
+public sealed partial class PlayerController
+{
+    public const string PlayerDataFile = "PlayerData.qub";
+    const int RecordLength = 12;
+    // UTF-8 cannot hold a lone surrogate, so magnitudes stop just below them.
+    const int FirstSurrogate = 0xD800, LastSurrogate = 0xDFFF;
+
+    public void SavePlayerData()
+    {
+        string folder = GameLinks.WorldPath();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            GameLinks.WriteFile(Path.Combine(folder, PlayerDataFile), CompressData());
+            Log.Info("Player Saved");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Player record could not be written to {folder}: {e.Message}");
+        }
+    }
+
+    public string CompressData()
+    {
+        var p = Transform.Position;
+        var r = currentCondition == Condition.Lie ? standRot : Transform.LocalEulerAngles;
+        var sb = new StringBuilder(RecordLength);
+        AppendValue(sb, p.X, 10);
+        AppendValue(sb, p.Y, 10);
+        AppendValue(sb, p.Z, 10);
+        AppendValue(sb, r.X, 1);
+        AppendValue(sb, r.Y, 1);
+        AppendValue(sb, r.Z, 1);
+        return sb.ToString();
+    }
+
+    static void AppendValue(StringBuilder sb, float value, float scale)
+    {
+        sb.Append(value > 0 ? '\u0001' : '\u0000');
+        int magnitude = (int)MathF.Abs(value * scale) & 0xFFFF;
+        if (magnitude is >= FirstSurrogate and <= LastSurrogate)
+        {
+            Log.Warning($"Player record: {value} is too large to store; stored as {(FirstSurrogate - 1) / scale}");
+            magnitude = FirstSurrogate - 1;
+        }
+        sb.Append((char)magnitude);
+    }
+
+    public void LoadPlayerData()
+    {
+        var pos = Transform.Position;
+        var rot = Transform.LocalEulerAngles;
+        string path = Path.Combine(GameLinks.WorldPath(), PlayerDataFile);
+        if (File.Exists(path))
+        {
+            try
+            {
+                DecompressData(GameLinks.ReadFile(path), ref pos, ref rot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Player record {path} could not be read ({e.Message}); the player stays where the scene put it");
+            }
+        }
+        Transform.Position = pos;
+        Transform.LocalEulerAngles = rot;
+    }
+
+    /// <summary>
+    /// Parses the record over <paramref name="pos"/> and <paramref name="rot"/>: every value that decodes replaces
+    /// the one passed in; a value that is missing or does not decode keeps it. False (with a warning) when any was kept.
+    /// </summary>
+    public static bool DecompressData(string data, ref Vector3 pos, ref Vector3 rot)
+    {
+        Span<float> values = [pos.X, pos.Y, pos.Z, rot.X, rot.Y, rot.Z];
+        int kept = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            if (TryDecode(data, i * 2, i < 3 ? 10 : 1, out float v)) values[i] = v;
+            else kept++;
+        }
+        pos = new Vector3(values[0], values[1], values[2]);
+        rot = new Vector3(values[3], values[4], values[5]);
+        if (kept > 0 || data.Length != RecordLength)
+            Log.Warning($"Player record has {data.Length} characters instead of {RecordLength}; {kept} of 6 values kept from the scene");
+        return kept == 0;
+    }
+
+    static bool TryDecode(string data, int at, float scale, out float value)
+    {
+        value = 0;
+        if (at + 1 >= data.Length) return false;
+        int sign = data[at], magnitude = data[at + 1];
+        // Only 0 and 1 are written as signs; U+FFFD is what an unreadable byte turns into.
+        if (sign > 1 || magnitude == 0xFFFD || char.IsSurrogate((char)magnitude)) return false;
+        value = (sign != 0 ? magnitude : -magnitude) / scale;
+        return true;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Brickwild.Blocks;
+using Brickwild.Platform;
+using Brickwild.Platform.Physics;
+
+namespace Brickwild.Player;
+
+/// <summary>The first-person player: movement, postures, loading into the world and the held block.</summary>
+public sealed partial class PlayerController : Component
+{
+    public enum Condition { Stand = 0, Lie = 1, Sit = 2 }
+
+    // Settings.
+    public float forwardSpeed = 4;
+    public float backwardSpeed = 1;
+    public float sidestepSpeed = 1;
+    public float m_FlyingSpeed = 1;
+    public float jumpSpeed = 8;
+    public float inAirMultiplier = 0.25f;
+    public int eventRange;
+    public CustomPerson firstPerson = new();
+    public CameraEventsSender? cameraEventsSender;
+    public Joystick? moveTouchPad;
+    public SceneObject? m_BlockInventory;
+    public Template? ps_WaterSplash;
+    public Template? ps_DeleteBlock;
+    public Template? audioSrc_AddBlock;
+    public SoundClip[] m_WalkSoundClips = [];
+    public ISoundSource? m_WalkSoundController;
+    public SoundClip[] m_JumpSoundClips = [];
+    public ISoundSource? m_JumpSoundController;
+    public SoundClip[] m_SwimSoundClips = [];
+    public ISoundSource? m_SwimSoundController;
+
+    // State.
+    public Vector3 velocity;
+    public bool canJump;
+    public bool bLoaded;
+    public bool bCanFly;
+    public bool bSwim;
+    public bool bStartSwim;
+    public int ladderCount;
+    public Condition currentCondition = Condition.Stand;
+    public bool bMoveArrowUp, bMoveArrowDown, bMoveArrowRight, bMoveArrowLeft;
+    public Vector3 standPos, standRot, standFPSCameraRot;
+    public Vector3 noneStandConditionPos, noneStandConditionRot;
+
+    CharacterController? m_CharacterController;
+    SimpleMouseRotator? m_MouseRotator;
+    ColliderEventsSender? m_ColliderEventsSender;
+
+    public CharacterController? Controller => m_CharacterController;
+    public SimpleMouseRotator? MouseRotator => m_MouseRotator;
+    public ColliderEventsSender? ColliderEvents => m_ColliderEventsSender;
+
+    /// <summary>Flight chosen and the player brought into the world.</summary>
+    public bool IsFlying => bCanFly && bLoaded;
+
+    bool ColliderEnabled => m_CharacterController is { Enabled: true };
+
+    protected override void OnCreated()
+    {
+        GameLinks.playerController = this;
+        m_CharacterController = GetComponent<CharacterController>();
+        m_MouseRotator = GetComponent<SimpleMouseRotator>();
+        m_ColliderEventsSender = GetComponent<ColliderEventsSender>();
+        StartRoutine(LoadingRoutine());
+    }
+
+    protected override void OnFirstFrame() => SetCameraMode();
+
+    protected override void OnDestroyed()
+    {
+        if (GameLinks.playerController == this) GameLinks.playerController = null;
+    }
+
+    /// <summary>Switches the body's collider and its contact events together.</summary>
+    public void SetPhysicalPresence(bool enable)
+    {
+        if (m_CharacterController != null) m_CharacterController.Enabled = enable;
+        if (m_ColliderEventsSender != null) m_ColliderEventsSender.Enabled = enable;
+    }
+
+    IEnumerator LoadingRoutine()
+    {
+        SetPhysicalPresence(false);
+        while (GameLinks.uiController == null) yield return Wait.FixedStep;
+        yield return Wait.Seconds(0.5f);
+        LoadPlayerData();
+        yield return Wait.Seconds(2f);
+        SetPhysicalPresence(true);
+        yield return Wait.Seconds(UniformRandom.Range(2.3f, 4.5f));
+        GameLinks.uiController?.StartLoading(GameLinks.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        if (GameLinks.IsNewWorld()) GameLinks.SaveWorldInstant?.Invoke();
+        GameLinks.LoadCharacters?.Invoke();
+        bLoaded = true;
+    }
+
+    public void LoadCheckPoint(Vector3 pos) => StartRoutine(CheckPointRoutine(pos));
+
+    IEnumerator CheckPointRoutine(Vector3 pos)
+    {
+        var hud = GameLinks.uiController;
+        if (hud != null)
+        {
+            hud.DisablePlayerMovement();
+            hud.StartLoading(0, UniformRandom.Range(2f, 4f));
+        }
+        yield return Wait.Seconds(0.5f);
+        Transform.Position = pos;
+        yield return Wait.Seconds(2f);
+        GameLinks.uiController?.EnablePlayerMovement();
+        yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
+        GameLinks.uiController?.StartLoading(GameLinks.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        bLoaded = true;
+    }
+
+    public void SetCameraMode()
+    {
+        var condition = currentCondition;
+        if (condition != Condition.Stand) ChangeCondition(Condition.Stand, Vector3.Zero, Vector3.Zero);
+        if (cameraEventsSender != null) cameraEventsSender.Range -= eventRange;
+        if (firstPerson.camera != null) firstPerson.camera.SetActive(true);
+        if (m_MouseRotator != null) m_MouseRotator.Enabled = true;
+        firstPerson.animator?.Play("FPS_Idle", 1);
+        if (firstPerson.camera != null)
+        {
+            var e = firstPerson.camera.Transform.EulerAngles;
+            firstPerson.camera.Transform.EulerAngles = new Vector3(0, e.Y, e.Z);
+        }
+        if (m_BlockInventory != null && firstPerson.inventoryPoint != null)
+        {
+            var t = m_BlockInventory.Transform;
+            t.SetParent(firstPerson.inventoryPoint, false);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalEulerAngles = Vector3.Zero;
+            t.LocalScale = Vector3.One;
+        }
+        if (condition != Condition.Stand) ChangeCondition(condition, noneStandConditionPos, noneStandConditionRot);
+    }
+
+    public void MultiplySensitivity(float coe)
+    {
+        if (m_MouseRotator == null) return;
+        float sx = m_MouseRotator.lSensitivityX * coe, sy = m_MouseRotator.lSensitivityY * coe;
+        m_MouseRotator.SetSensitivityX(sx);
+        m_MouseRotator.SetSensitivityY(sy);
+        firstPerson.cameraRotator?.SetSensitivityX(sx);
+        firstPerson.cameraRotator?.SetSensitivityY(sy);
+    }
+}

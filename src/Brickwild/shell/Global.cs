@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Brickwild.Platform;
+
+namespace Brickwild.Shell;
+
+/// <summary>
+/// Process-wide state that outlives scene changes: what the menu hands to the game scene, links to the
+/// running game scene's main objects, options, cultures for numbers and dates, and cached counters.
+/// </summary>
+public static partial class Global
+{
+    public enum LoadType
+    {
+        New = 0,
+        Existed = 1,
+    }
+
+    // Scene links read as none once their object is gone, so the menu and shared objects can test them.
+    static Component? s_uiController, s_playerController, s_characterData, s_fpsDisplay;
+
+    public static Component? uiController { get => Alive(s_uiController); set => s_uiController = value; }
+    public static Component? playerController { get => Alive(s_playerController); set => s_playerController = value; }
+    public static Component? characterData { get => Alive(s_characterData); set => s_characterData = value; }
+    public static Component? fpsDisplay { get => Alive(s_fpsDisplay); set => s_fpsDisplay = value; }
+
+    static Component? Alive(Component? c) => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
+
+    public static LoadType loadType = LoadType.New;
+    public static string WorldName = "DefaultWorld";
+    public static int WorldSizeIndex;
+
+    public static bool bAudioOn;
+    public static bool bMusicOn;
+    public static bool bCanSendPush;
+    public static bool bPowerSaver;
+    public static bool bDayNight;
+    public static bool bInverseRotation;
+    public static bool bEditorTest;
+
+    public static float m_LoadingFillAmount;
+
+    // Written from the analytics service's completion thread; volatile so the main thread sees it.
+    static volatile IAnalyticsApp? s_analyticsApp;
+    public static IAnalyticsApp? m_AnalyticsApp { get => s_analyticsApp; set => s_analyticsApp = value; }
+
+    public static IFormatProvider m_GlobalCulture = CultureInfo.InvariantCulture;
+    public static CultureInfo m_LocalCulture = CultureInfo.CurrentCulture;
+    public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
+
+    public static float m_AppVersion;
+    public static string m_DataPath = "";
+
+    public static DateTime m_LastPlayedDate = DateTime.MinValue;
+    public static DateTime m_LastChestGameDate = DateTime.MinValue;
+    public static DateTime m_LastFreeGiftDate = DateTime.MinValue;
+    public static DateTime m_LastAdsDisableTime = DateTime.MinValue;
+    public static DateTime m_LastSkipLevelAdsDisableTime = DateTime.MinValue;
+
+    public static int m_StartupCount;
+    public const string m_StartupCountString = Keys.SCT;
+    public static bool m_IsNewStartup = true;
+    public static int m_VideoCountForAds;
+    public const string m_VideosForAdsString = Keys.VFA;
+    public static int m_VideoCountForSkipLevel;
+    public const string m_VideosForSkipLevelString = Keys.VFSL;
+    public static int m_ChestKeyCount;
+    public const string m_ChestKeyCountString = Keys.CKC;
+    public const string m_SeasonGiftsStatusString = Keys.SGS;
+
+    // Typed by the season and achievement code when it lands.
+    public static object? m_SeasonParams;
+    public static object? m_SeasonGiftStatus;
+    public static object? m_CustomAchievement;
+
+    public static int m_SeasonID = 2;
+    public static bool m_SeasonIsAvailable;
+    public static int m_PremiumPrice = 1000;
+    public static int m_PrevXP;
+    public static bool bIsTakingScreenshot;
+
+    /// <summary>The version of this build; compared with the latest version of the live settings.</summary>
+    public const string ApplicationVersion = "8.9";
+
+    /// <summary>Touch-screen mode (the --touch option): on-screen controls instead of mouse look and keys.</summary>
+    public static bool TouchMode { get; set; }
+
+    /// <summary>The live settings in force; the remote-settings controller replaces this source when it runs.</summary>
+    public static Func<GameData> CurrentGameData { get; set; } = () => GameData.Default;
+
+    /// <summary>The user-interface hit test; the HUD's canvas installs the real one.</summary>
+    public static Func<Vector2, bool>? PointerOverUIHitTest { get; set; }
+
+    /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
+    internal static void ResetToStartValues()
+    {
+        s_uiController = s_playerController = s_characterData = s_fpsDisplay = null;
+        loadType = LoadType.New;
+        WorldName = "DefaultWorld";
+        WorldSizeIndex = 0;
+        bAudioOn = bMusicOn = bCanSendPush = bPowerSaver = bDayNight = bInverseRotation = bEditorTest = false;
+        m_LoadingFillAmount = 0;
+        s_analyticsApp = null;
+        m_GlobalCulture = CultureInfo.InvariantCulture;
+        m_LocalCulture = CultureInfo.CurrentCulture;
+        m_DateStyle = DateTimeStyles.None;
+        m_AppVersion = 0;
+        m_DataPath = "";
+        m_LastPlayedDate = m_LastChestGameDate = m_LastFreeGiftDate = m_LastAdsDisableTime = m_LastSkipLevelAdsDisableTime = DateTime.MinValue;
+        m_StartupCount = 0;
+        m_IsNewStartup = true;
+        m_VideoCountForAds = m_VideoCountForSkipLevel = m_ChestKeyCount = 0;
+        m_SeasonParams = m_SeasonGiftStatus = m_CustomAchievement = null;
+        m_SeasonID = 2;
+        m_SeasonIsAvailable = false;
+        m_PremiumPrice = 1000;
+        m_PrevXP = 0;
+        bIsTakingScreenshot = false;
+        TouchMode = false;
+        CurrentGameData = () => GameData.Default;
+        PointerOverUIHitTest = null;
+    }
+
+    public static int GetStartupCount()
+    {
+        m_StartupCount = ReadInt(m_StartupCountString, 0);
+        return m_StartupCount;
+    }
+
+    public static void SetStartupCount(int count)
+    {
+        m_StartupCount = count;
+        Platform.Storage.Prefs.SetInt(m_StartupCountString, count);
+    }
+
+    public static void LogEvent(string _EventName, string _ParamName, string _Value) =>
+        m_AnalyticsApp?.LogEvent(_EventName, _ParamName, _Value);
+
+    /// <summary>True on a desktop (mouse look, keys, touch buttons hidden); false in touch mode.</summary>
+    public static bool IsAndroidOnPC() => !TouchMode;
+
+    /// <summary>True when the point lies over an interface element that blocks world input.</summary>
+    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest?.Invoke(screenPosition) ?? false;
+
+    /// <summary>Rounds to <paramref name="digits"/> places; exact halves go to the even neighbour.</summary>
+    public static float Round(float value, int digits)
+    {
+        float scale = MathF.Pow(10f, digits);
+        float v = value * scale;
+        if (!float.IsFinite(v) || scale == 0) return value;
+        float rounded;
+        if (v >= 0)
+            rounded = v - MathF.Floor(v) == 0.5f ? EvenNeighbour(v) : MathF.Floor(v + 0.5f);
+        else
+            rounded = v - MathF.Ceiling(v) == -0.5f ? EvenNeighbour(v) : MathF.Ceiling(v - 0.5f);
+        return rounded / scale;
+    }
+
+    static float EvenNeighbour(float v)
+    {
+        float low = MathF.Floor(v);
+        return low % 2 == 0 ? low : low + 1;
+    }
+
+    public static void QuitNative()
+    {
+        Log.Info("Quitting");
+        if (Application.HasCurrent) Application.Current.RequestQuit();
+    }
+
+    public static string GetUpdateLink() => CurrentGameData().m_GoogleStoreLink;
+
+    public static float GetVersion() => CurrentGameData().m_Google;
+}
+
+/// <summary>The analytics service's application handle, once its dependencies are ready.</summary>
+public interface IAnalyticsApp
+{
+    void LogEvent(string eventName, string parameterName, string value);
+}

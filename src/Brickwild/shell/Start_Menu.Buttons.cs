@@ -1,0 +1,64 @@
+using System.Collections;
+using Brickwild.Platform;
+
+namespace Brickwild.Shell;
+
+public sealed partial class Start_Menu
+{
+    public void OnClickLeaveGame() => StartRoutine(LeaveGameAfter(0.2f));
+
+    static IEnumerator LeaveGameAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        LeaveGame();
+    }
+
+    static void LeaveGame() => Global.QuitNative();
+
+    public void OpenPP() => Browser.Open(MenuLinks.WebServer + MenuLinks.PrivacyPolicyPath);
+    public void OnClickFB() => Browser.Open(MenuLinks.SocialPage);
+    public void OpenStoreLink() => Browser.Open(Global.GetUpdateLink());
+    public void OpenDiscord() => Browser.Open(MenuLinks.CommunityInvite);
+}
+
+/// <summary>Pages the menu opens in the system browser.</summary>
+public static class MenuLinks
+{
+    public static string WebServer = "https://brickwild.example";
+    public const string PrivacyPolicyPath = "/Games/Distribution/Brickwild/privacypolicy.html";
+    public static string SocialPage = "https://brickwild.example/community";
+    public static string CommunityInvite = "https://brickwild.example/chat";
+}
+
+/// <summary>Opens pages in the system browser.</summary>
+public static class Browser
+{
+    /// <summary>Replaced in tests; by default the system's opener runs.</summary>
+    public static Action<string> Opener { get; set; } = OpenWithSystem;
+
+    public static void Open(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning($"Not opening '{url}': only web pages are opened");
+            return;
+        }
+        Opener(uri.AbsoluteUri);
+    }
+
+    static void OpenWithSystem(string url)
+    {
+        try
+        {
+            var psi = OperatingSystem.IsWindows()
+                ? new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true }
+                : new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open", [url]) { UseShellExecute = false };
+            using var _ = System.Diagnostics.Process.Start(psi);
+            Log.Info($"Opened {url}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+        }
+    }
+}

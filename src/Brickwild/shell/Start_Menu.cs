@@ -1,0 +1,138 @@
+using System.Collections;
+using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+using Brickwild.World;
+
+namespace Brickwild.Shell;
+
+/// <summary>
+/// The main menu: prepares the process-wide services, lists, creates, opens and deletes worlds, edits the
+/// options, and loads the game scene with the chosen world. Set its fields on an inactive object, then activate it.
+/// </summary>
+public sealed partial class Start_Menu : Component
+{
+    static Start_Menu? s_instance;
+
+    /// <summary>The menu of the running menu scene, or none.</summary>
+    public static Start_Menu? m_Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+
+    /// <summary>The analytics service; none until one is installed, and then events are dropped.</summary>
+    public static IAnalyticsService? AnalyticsService { get; set; }
+
+    public MenuLabel m_VersionText = new();
+    public int m_ScreenCount;
+    /// <summary>The background picture shown, drawn from <see cref="m_ScreenCount"/> pictures; -1 for none.</summary>
+    public int m_ScreenIndex = -1;
+    public LoadingBar? m_LoadingBar;
+    public SceneObject? m_ForceUpdate;
+    public SceneObject? m_MenuPanel, m_OptionsPanel, m_CreatePanel, m_LoadPanel, m_NewSeasonPanel;
+    public SceneObject? m_UWPInfo;
+    public bool bHasVersionData;
+
+    protected override void OnCreated()
+    {
+        CleanPreviousData();
+        // The screen never sleeps on a desktop; nothing to switch off.
+        CheckAnalyticsDependencies();
+        if (!Global.TryConvert(Global.ApplicationVersion, out Global.m_AppVersion))
+            Log.Error($"The application version '{Global.ApplicationVersion}' is not a number");
+        // Local notifications join here once they exist.
+        s_instance = this;
+        // The live-settings controller joins here once it exists.
+        ShowInappReviewRoutine();
+        if (m_ScreenCount > 0) m_ScreenIndex = UniformRandom.Range(0, m_ScreenCount);
+        // Ads join here once they exist.
+        InitializeWorlds();
+        m_VersionText.Text = "V " + Global.ApplicationVersion;
+        if (Global.IsAndroidOnPC()) m_UWPInfo?.SetActive(true);
+        // Leaderboards, achievements and game services join here once they exist.
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!Prefs.HasKey(Global.Keys.AudioOn)) Prefs.SetInt(Global.Keys.AudioOn, 1);
+        Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
+        Global.bCanSendPush = Global.ReadInt(Global.Keys.Notifications, 1) == 1;
+        Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
+        Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
+        SetFramerate();
+    }
+
+    protected override void OnDestroyed()
+    {
+        (_reviewManager as DesktopReviewDialog)?.Dismiss();
+        if (s_instance == this) s_instance = null;
+    }
+
+    /// <summary>Runs once per installation: removes keys older versions left behind.</summary>
+    public static void CleanPreviousData()
+    {
+        if (Prefs.HasKey(Global.Keys.CleanPreviousData)) return;
+        foreach (var key in new[]
+                 {
+                     Global.Keys.LastPlayedDate, Global.Keys.FreeSpinLastPlayedDate, Global.Keys.GiftTakeTime,
+                     Global.Keys.DailyBonusCount, Global.Keys.BannerVersion, Global.Keys.GameStarted, Global.Keys.BannerData,
+                 })
+            Prefs.DeleteKey(key);
+        Prefs.SetInt(Global.Keys.CleanPreviousData, 1);
+        Prefs.SetString(Global.Keys.LastSavedCulture, Global.m_LocalCulture.Name);
+        Log.Info("DATA CLEAN");
+        Prefs.Save();
+    }
+
+    static void CheckAnalyticsDependencies()
+    {
+        var service = AnalyticsService;
+        if (service == null) return;
+        service.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result == 0) Global.m_AnalyticsApp = service.DefaultApp;
+            else Log.Error($"Could not resolve all analytics dependencies: {(t.IsCompletedSuccessfully ? t.Result.ToString() : t.Exception?.GetBaseException().Message)}");
+        }, TaskScheduler.Default);
+    }
+
+    public static void SetFramerate()
+    {
+        DisplaySettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+    }
+
+    /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>
+    public void LoadGameScene()
+    {
+        if (_loadingScene) return;
+        _loadingScene = true;
+        m_LoadingBar?.StartLoading(0, UniformRandom.Range(3f, 5f));
+        // The app-open ad joins here once ads exist.
+        StartRoutine(LoadSceneAfter(1.5f, 1));
+    }
+
+    bool _loadingScene;
+
+    static IEnumerator LoadSceneAfter(float seconds, int scene)
+    {
+        yield return Wait.Seconds(seconds);
+        HandOverToEngine();
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The engine reads how to open the world from its own statics when the game scene builds it.</summary>
+    public static void HandOverToEngine()
+    {
+        Engine.NewWorld = Global.loadType == Global.LoadType.New;
+        Engine.WorldSizeIndex = Global.WorldSizeIndex;
+    }
+
+    public void EndLoading()
+    {
+        bHasVersionData = true;
+        m_LoadingBar?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(1f, 3f));
+    }
+}
+
+/// <summary>The analytics service, as far as the menu needs it.</summary>
+public interface IAnalyticsService
+{
+    /// <summary>Completes with 0 when every dependency is available, otherwise with the failing status.</summary>
+    Task<int> CheckAndFixDependenciesAsync();
+    IAnalyticsApp DefaultApp { get; }
+}

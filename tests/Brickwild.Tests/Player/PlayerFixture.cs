@@ -1,0 +1,107 @@
+using System.Numerics;
+using Brickwild.Blocks;
+using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Physics;
+using Brickwild.World;
+using Brickwild.Player;
+
+namespace Brickwild.Tests.Player;
+
+sealed class FakeSound : ISoundSource
+{
+    public readonly List<SoundClip> Played = new();
+    public bool IsPlaying { get; set; }
+    public void Play(SoundClip clip) => Played.Add(clip);
+}
+
+sealed class FakeAnimator : IHandAnimator
+{
+    public readonly List<(string State, int Layer)> Played = new();
+    public void Play(string state, int layer) => Played.Add((state, layer));
+}
+
+/// <summary>
+/// A headless scene with a HUD stand-in and a player on a flat box floor whose top is at y = 0 (none when
+/// <c>floor</c> is false; the world's low limit then lies far below).
+/// </summary>
+sealed class PlayerFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly PlayerController Player;
+    public readonly CharacterController Motor;
+    public const float HalfHeight = 0.9f;
+    public readonly SceneObject Camera;
+    public readonly HudStandIn Hud;
+    public readonly FakeAnimator Hands = new();
+
+    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true)
+    {
+        GameLinks.Reset();
+        Engine.lowLimit = floor ? 0 : -1000;
+        Engine.highLimit = 128;
+        Host = new HeadlessHost(1f / 60f);
+        if (floor)
+        {
+            var ground = new SceneObject("Floor");
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400, 1, 400);
+            box.Center = new Vector3(0, -0.5f, 0);
+        }
+        Hud = null!;
+        if (withHud)
+        {
+            var hudObject = new SceneObject("HUD");
+            Hud = hudObject.AddComponent<HudStandIn>();
+            Hud.desktop = false;
+            Hud.m_WaterEffect = new SceneObject("WaterEffect", hudObject.Transform);
+            Hud.m_WaterEffect.SetActive(false);
+        }
+
+        var body = new SceneObject("Player");
+        body.SetActive(false);
+        body.Transform.Position = start ?? new Vector3(0, HalfHeight + 0.1f, 0);
+        Motor = body.AddComponent<CharacterController>();
+        Motor.Height = 2 * HalfHeight;
+        Motor.Radius = 0.4f;
+        body.AddComponent<SimpleMouseRotator>();
+        body.AddComponent<ColliderEventsSender>();
+        Camera = new SceneObject("FPSCamera", body.Transform);
+        Camera.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        var rotator = Camera.AddComponent<SimpleMouseRotator>();
+        rotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
+        Player = body.AddComponent<PlayerController>();
+        Player.firstPerson.camera = Camera;
+        Player.firstPerson.cameraRotator = rotator;
+        Player.firstPerson.animator = Hands;
+        setup?.Invoke(Player);
+        body.SetActive(true);
+        if (loaded) BringIn();
+    }
+
+    /// <summary>Runs the loading routine to its end (it waits up to 7.5 seconds).</summary>
+    public void BringIn()
+    {
+        Assert.True(Host.RunUntil(() => Player.bLoaded, 60 * 10));
+        Assert.True(Motor.Enabled);
+    }
+
+    /// <summary>Moves recorded frame by frame: the change of position over each frame.</summary>
+    public List<Vector3> TrackMoves(int frames)
+    {
+        var moves = new List<Vector3>();
+        for (int i = 0; i < frames; i++)
+        {
+            var p = Player.Transform.Position;
+            Host.Step(1);
+            moves.Add(Player.Transform.Position - p);
+        }
+        return moves;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameLinks.Reset();
+    }
+}

@@ -1,0 +1,169 @@
+using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+using Brickwild.Shell;
+
+namespace Brickwild.Tests.Shell;
+
+public class StartMenuTests : MenuFixture
+{
+    [Fact]
+    public void AFirstRunCreatesTheFirstRunKeysAndCountsTheStartOnce()
+    {
+        OpenMenu();
+
+        Assert.Equal(1, Prefs.GetInt("AudioOn"));
+        Assert.Equal(1, Prefs.GetInt("SCT"));
+        Assert.Equal(1, Prefs.GetInt("CleanPreviousData"));
+        Assert.True(Logs.Contains("DATA CLEAN"));
+        Assert.True(Global.bAudioOn && Global.bCanSendPush && Global.bDayNight && !Global.bPowerSaver);
+        Assert.True(Directory.Exists(WorldsFolder));
+        Assert.Equal("V 8.9", Menu.m_VersionText.Text);
+        Assert.Equal(8.9f, Global.m_AppVersion);
+        Assert.True(Menu.m_UWPInfo!.ActiveSelf);
+
+        SceneManager.LoadSceneNow(0);
+        Host.Step();
+        Assert.Equal(1, Prefs.GetInt("SCT"));
+    }
+
+    [Fact]
+    public void TheCleanUpRemovesOlderKeysOnlyOnce()
+    {
+        Prefs.SetInt("DailyBonusCount", 4);
+        Prefs.SetString("BannerData", "[]");
+        Prefs.SetInt("Coins", 900);
+        OpenMenu();
+        Assert.False(Prefs.HasKey("DailyBonusCount") || Prefs.HasKey("BannerData"));
+        Assert.Equal(900, Prefs.GetInt("Coins"));
+
+        Prefs.SetInt("DailyBonusCount", 2);
+        OpenMenu();
+        Assert.Equal(2, Prefs.GetInt("DailyBonusCount"));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(5, true)]
+    public void EveryThirdStartAsksForAReview(int startsBefore, bool asked)
+    {
+        Prefs.SetInt("SCT", startsBefore);
+        OpenMenu();
+        Assert.Equal(startsBefore + 1, Prefs.GetInt("SCT"));
+        Assert.Equal(asked, Menu.ReviewRequested);
+        Assert.Equal(asked, Host.App.Get<DesktopReviewDialog>().IsOpen);
+    }
+
+    [Fact]
+    public void TheReviewDialogRemembersTheAnswer()
+    {
+        Prefs.SetInt("SCT", 2);
+        OpenMenu();
+        Host.App.Get<DesktopReviewDialog>().Answer(4);
+        Host.Step();
+        Assert.Equal(4, Prefs.GetInt("ReviewAnswer"));
+        Assert.True(Logs.Contains("InAppReviewRoutine Success - True"));
+
+        Prefs.SetInt("SCT", 5);
+        Global.m_IsNewStartup = true;
+        OpenMenu();
+        Host.Step(2);
+        Assert.True(Menu.ReviewRequested);
+        Assert.False(Host.App.Get<DesktopReviewDialog>().IsOpen);
+        Assert.True(Logs.Contains("InAppReviewRoutine Success - False"));
+    }
+
+    [Fact]
+    public void PlayOpensTheCreatePageWithoutWorldsAndTheLoadPageWithThem()
+    {
+        OpenMenu();
+        Menu.OnClickPlay();
+        Assert.True(Menu.m_CreatePanel!.ActiveSelf);
+        Assert.False(Menu.m_MenuPanel!.ActiveSelf);
+        Menu.EnableCreate(false);
+
+        MakeWorld("Alpha");
+        OpenMenu();
+        Menu.OnClickPlay();
+        Assert.True(Menu.m_LoadPanel!.ActiveSelf);
+        Assert.True(Row(0).Selected);
+        Assert.True(Menu.m_Btn_LoadWorld.Interactable && Menu.m_Btn_DeleteWorld.Interactable);
+    }
+
+    [Fact]
+    public void AfterDeletingOneOfTwoWorldsTheOtherRowStillLoadsItsOwnWorld()
+    {
+        MakeWorld("Alpha");
+        MakeWorld("Beta");
+        OpenMenu();
+        Menu.EnableLoad(true);
+        string first = Row(0).Label, second = Row(1).Label;
+
+        Menu.DeleteSelectedWorld();
+        Assert.False(Directory.Exists(Path.Combine(WorldsFolder, first)));
+        Assert.False(Menu.m_Btn_LoadWorld.Interactable || Menu.m_Btn_DeleteWorld.Interactable);
+        Host.Step(3);
+
+        var remaining = Assert.Single(Menu.WorldRows());
+        remaining.GetComponent<WorldRow>()!.Click();
+        Menu.LoadSelectedWorld();
+        Assert.Equal(second, Global.WorldName);
+        Assert.Equal(Global.LoadType.Existed, Global.loadType);
+        Assert.Equal(60, Menu.m_ListHeight);
+
+        Host.RunFor(1.4f);
+        Assert.False(GameSceneLoaded);
+        Host.RunFor(0.2f);
+        Assert.True(GameSceneLoaded);
+        Assert.False(Brickwild.World.Engine.NewWorld);
+    }
+
+    [Fact]
+    public void CreatingATakenNameMakesItUniqueAndHandsTheSettingsOver()
+    {
+        MakeWorld("Home");
+        MakeWorld("Home(1)");
+        OpenMenu();
+        Menu.EnableCreate(true);
+        Menu.m_InpWorldName.Text = "Home";
+        Menu.OnChangeWorldName();
+        Assert.True(Menu.m_BtnCreateWorld.Interactable);
+        Menu.m_DropdownTerraintype.Value = 1;
+        Menu.m_DropdownWorldSize.Value = 2;
+
+        Menu.OnClickCreateWorld();
+
+        Assert.Equal("Home(2)", Menu.m_InpWorldName.Text);
+        Assert.Equal("Home(2)", Global.WorldName);
+        Assert.Equal(Global.LoadType.New, Global.loadType);
+        Assert.Equal(2, Global.WorldSizeIndex);
+        Assert.Equal(1, Brickwild.World.Engine.TerrainType);
+        Assert.True(Menu.m_LoadingBar!.IsVisible);
+        Host.RunFor(1.6f);
+        Assert.True(GameSceneLoaded);
+        Assert.True(Brickwild.World.Engine.NewWorld);
+        Assert.Equal(2, Brickwild.World.Engine.WorldSizeIndex);
+    }
+
+    [Theory]
+    [InlineData("   ", "")]
+    [InlineData("\t", "control characters")]
+    [InlineData("../../etc", "cannot contain /")]
+    [InlineData("..", "cannot be called")]
+    [InlineData("Home.", "cannot end with a dot")]
+    public void ANameThatCannotBeCreatedKeepsTheButtonOffAndSaysWhy(string name, string message)
+    {
+        OpenMenu();
+        Menu.EnableCreate(true);
+        Menu.m_InpWorldName.Text = name;
+        Menu.OnChangeWorldName();
+        Assert.False(Menu.m_BtnCreateWorld.Interactable);
+        Assert.Contains(message, Menu.m_InpWorldName.Message);
+
+        Menu.OnClickCreateWorld();
+        Host.RunFor(2);
+        Assert.False(GameSceneLoaded);
+        Assert.Equal("DefaultWorld", Global.WorldName);
+        Assert.Empty(Directory.GetDirectories(WorldsFolder));
+    }
+}

@@ -1,0 +1,104 @@
+using Brickwild.Shell;
+
+namespace Brickwild.Tests.Shell;
+
+public class WorldNameTests : ShellFixture
+{
+    [Theory]
+    [InlineData("", true, null)]
+    [InlineData("   ", true, null)]
+    [InlineData("Home", false, null)]
+    [InlineData("  Home", false, null)]
+    [InlineData("My world (2)", false, null)]
+    [InlineData("Wald und Wiese", false, null)]
+    [InlineData("\t", false, "control characters")]
+    [InlineData("a\nb", false, "control characters")]
+    [InlineData("../escape", false, "cannot contain /")]
+    [InlineData("a\\b", false, "cannot contain \\")]
+    [InlineData("C:", false, "cannot contain :")]
+    [InlineData(".", false, "cannot be called . or ..")]
+    [InlineData("..", false, "cannot be called . or ..")]
+    [InlineData("Home.", false, "cannot end with a dot or a space")]
+    [InlineData("Home ", false, "cannot end with a dot or a space")]
+    [InlineData("nul", false, "reserves")]
+    [InlineData("COM1.txt", false, "reserves")]
+    [InlineData("abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz", false, "at most 48")]
+    public void NamesAreBlankSafeOrRefusedWithAReason(string name, bool blank, string? problem)
+    {
+        Assert.Equal(blank, WorldNames.IsBlank(name));
+        var reason = WorldNames.Problem(name);
+        if (problem == null) Assert.Null(reason);
+        else Assert.Contains(problem, reason);
+        Assert.Equal(!blank && problem == null, WorldNames.CanCreate(name));
+    }
+
+    [Theory]
+    [InlineData("Home", new string[0], "Home")]
+    [InlineData("Home", new[] { "Home" }, "Home(1)")]
+    [InlineData("Home", new[] { "Home", "Home(1)" }, "Home(2)")]
+    [InlineData("Home(1)", new[] { "Home(1)" }, "Home(2)")]
+    [InlineData("home", new[] { "Home" }, "home")]
+    [InlineData("Home(x)", new[] { "Home(x)" }, "Home(x)(1)")]
+    [InlineData("A(2147483647)", new[] { "A(2147483647)" }, "A(2147483648)")]
+    public void TakenNamesGetTheNextNumber(string name, string[] taken, string expected) =>
+        Assert.Equal(expected, WorldNames.MakeUnique(name, taken.Contains));
+
+    [Theory]
+    [InlineData("Alpha", true)]
+    [InlineData("..", false)]
+    [InlineData(".", false)]
+    [InlineData("a/b", false)]
+    [InlineData("..\\..", false)]
+    [InlineData("", false)]
+    public void OnlyNamesOfOneFolderInsideTheWorldsFolderResolve(string name, bool inside)
+    {
+        var path = WorldFolders.ResolveInside(name);
+        Assert.Equal(inside, path != null);
+        if (path != null) Assert.Equal(Path.GetFullPath(WorldsFolder), Path.GetDirectoryName(path));
+    }
+
+    [Fact]
+    public void TheWorldPathIsTheDataFolderThenTumblefordWorlds()
+    {
+        Assert.Equal(Host.DataDir + "/Tumbleford/Worlds/Alpha/", WorldFolders.WorldPath("Alpha"));
+    }
+
+    [Fact]
+    public void DeletingAWorldNeverReachesOutsideTheWorldsFolder()
+    {
+        string outside = Path.Combine(Host.DataDir, "precious");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "x");
+        MakeWorld("Linked");
+        Directory.CreateSymbolicLink(Path.Combine(WorldsFolder, "Linked", "link"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(WorldsFolder, "Alias"), outside);
+
+        Assert.False(WorldFolders.Delete(".."));
+        Assert.False(WorldFolders.Delete("../precious"));
+        Assert.True(WorldFolders.Delete("Linked"));
+        Assert.True(WorldFolders.Delete("Alias"));
+        Assert.True(WorldFolders.Delete("NeverThere"));
+
+        Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
+        Assert.False(Directory.Exists(Path.Combine(WorldsFolder, "Linked")));
+        Assert.False(Path.Exists(Path.Combine(WorldsFolder, "Alias")));
+        Assert.True(Directory.Exists(WorldsFolder));
+    }
+}
+
+public class WorldLauncherTests : ShellFixture
+{
+    [Theory]
+    [InlineData("Meadow", true, true, Global.LoadType.Existed)]
+    [InlineData("Meadow", false, true, Global.LoadType.New)]
+    [InlineData("../Meadow", false, false, Global.LoadType.New)]
+    [InlineData("  ", false, false, Global.LoadType.New)]
+    public void AWorldNamedOnTheCommandLineIsOpenedOrCreated(string name, bool exists, bool ok, Global.LoadType type)
+    {
+        if (exists) MakeWorld(name);
+        Assert.Equal(ok, WorldLauncher.Prepare(name));
+        Assert.Equal(ok ? name : "DefaultWorld", Global.WorldName);
+        Assert.Equal(type, Global.loadType);
+        Assert.Equal(type == Global.LoadType.New, Brickwild.World.Engine.NewWorld);
+    }
+}
