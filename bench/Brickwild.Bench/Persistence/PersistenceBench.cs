@@ -22,7 +22,7 @@ public static class PersistenceBench
         UniformRandom.Seed(7);
         string root = Path.Combine(Path.GetTempPath(), "brickwild-bench-records-" + Guid.NewGuid().ToString("N")[..8]);
         WorldFiles.DataPath = root + "/Tumbleford/Worlds";
-        WorldHooks.WorldName = () => "Bench";
+        Brickwild.Shell.Global.WorldName = "Bench";
         try
         {
             Index[] area = Area();

@@ -1,4 +1,6 @@
 using Brickwild.Platform;
+using Brickwild.Player;
+using Brickwild.Shell;
 
 namespace Brickwild.World;
 
@@ -62,11 +64,12 @@ public sealed partial class Engine
         if (s_seedPending && WorldSeed != 0) s_seedPending = !WriteSeed();
         EngineInstance?.SaveTerrainType();
         WorldHooks.SaveBannerInfo?.Invoke();
-        WorldHooks.SaveCharacters?.Invoke();
-        WorldHooks.SavePlayer?.Invoke();
+        if (Global.characterData != null) WorldHooks.SaveCharacters?.Invoke();
+        // The player registers with its own links until it moves to Global.
+        (Global.playerController as PlayerController ?? GameLinks.playerController)?.SavePlayerData();
         WorldHooks.SaveCheckPoints?.Invoke();
+        Global.loadType = Global.LoadType.Existed;
         NewWorld = false;
-        WorldHooks.MarkExisted?.Invoke();
     }
 
     static bool CreateWorldFolder()
