@@ -1,5 +1,4 @@
 using Brickwild.Platform;
-using Brickwild.Player;
 using Brickwild.Shell;
 
 namespace Brickwild.World;
@@ -65,8 +64,7 @@ public sealed partial class Engine
         EngineInstance?.SaveTerrainType();
         WorldHooks.SaveBannerInfo?.Invoke();
         if (Global.characterData != null) WorldHooks.SaveCharacters?.Invoke();
-        // The player registers with its own links until it moves to Global.
-        (Global.playerController as PlayerController ?? GameLinks.playerController)?.SavePlayerData();
+        WorldHooks.SavePlayer?.Invoke();
         WorldHooks.SaveCheckPoints?.Invoke();
         Global.loadType = Global.LoadType.Existed;
         NewWorld = false;
