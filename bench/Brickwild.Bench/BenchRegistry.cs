@@ -7,5 +7,7 @@ internal static partial class BenchRegistry
     {
         Program.Add("world", World.WorldBench.Run);
         Program.Add("physics", PhysicsBench.Run);
+        Program.Add("persistence", Persistence.PersistenceBench.Run);
+        Program.Add("savesoak", Persistence.SaveSoak.Run);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Platform.Rendering;
 
 namespace Brickwild.Platform.UI;
 

@@ -3,8 +3,6 @@ using Brickwild.Platform.Rendering;
 
 namespace Brickwild.Platform.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>Lines of text placed in a rectangle: word wrapping, alignment, colour runs, drawn glyphs.</summary>
 internal static class TextLayout
 {

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Input;
+using Brickwild.Player;
 using Brickwild.World;
 
 namespace Brickwild.Blocks;
@@ -9,6 +12,9 @@ public sealed class CameraEventsSender : Component
     public float Range = 5;
     public SceneObject? SelectedBlockGraphics;
     public ButtonTypes lastClickedButton = ButtonTypes.none;
+
+    /// <summary>The main camera's ray through a screen point (y up); none without a camera.</summary>
+    public static Func<Vector2, (Vector3 origin, Vector3 direction)?> ScreenPointToRay = _ => null;
 
     protected override void OnCreated()
     {
@@ -23,4 +29,83 @@ public sealed class CameraEventsSender : Component
     public void OnClickButton(ButtonTypes btnType) => lastClickedButton = btnType;
 
     public bool IsSelectedBlockVisible() => SelectedBlockGraphics != null && SelectedBlockGraphics.ActiveSelf;
+
+    protected override void OnUpdate()
+    {
+        if (Engine.SendCameraLookEvents) LookPass();
+        if (Engine.SendCursorEvents) CursorPass();
+    }
+
+    void ShowSelection(bool show)
+    {
+        if (SelectedBlockGraphics != null && SelectedBlockGraphics.ActiveSelf != show) SelectedBlockGraphics.SetActive(show);
+    }
+
+    void LookPass()
+    {
+        var player = PlayerController.Current;
+        var hud = GameLinks.Hud;
+        if (player != null && player.currentCondition != PlayerController.Condition.Stand)
+        {
+            ShowSelection(false);
+            hud?.EnableToggle(true);
+            hud?.TurnOnToggle(false);
+            if (lastClickedButton == ButtonTypes.toggle)
+                player.ChangeCondition(PlayerController.Condition.Stand, Vector3.Zero, Vector3.Zero);
+        }
+        else
+        {
+            ResetRaycastCount();
+            var info = Engine.VoxelRaycast(Transform.Position, Transform.Forward, Range, false);
+            if (info == null)
+            {
+                ShowSelection(false);
+                hud?.EnableToggle(false);
+            }
+            else
+            {
+                var template = Engine.GetVoxelObject(info.GetVoxel().data);
+                var events = template.GetComponent<VoxelEvents>();
+                if (events != null)
+                {
+                    events.OnLook(info, SelectedBlockGraphics!);
+                    if (VoxelEvents.Carries(template, BlockKinds.Toggle))
+                    {
+                        hud?.EnableToggle(true);
+                        hud?.TurnOnToggle(!BlockKinds.ToggleOn(events));
+                    }
+                    else hud?.EnableToggle(false);
+                    events.OnButtonClick(lastClickedButton, info);
+                }
+            }
+        }
+        lastClickedButton = ButtonTypes.none;
+    }
+
+    void CursorPass()
+    {
+        var ray = ScreenPointToRay(Input.MousePosition);
+        if (ray == null) return;
+        ResetRaycastCount();
+        var info = Engine.VoxelRaycast(ray.Value.origin, ray.Value.direction, 9999.9f, false);
+        if (info == null)
+        {
+            ShowSelection(false);
+            return;
+        }
+        var events = Engine.GetVoxelObject(info.GetVoxel().data).GetComponent<VoxelEvents>();
+        if (events == null) return;
+        events.OnLook(info);
+        for (int button = 0; button < 3; button++)
+        {
+            if (Input.GetMouseButtonDown(button)) events.OnMouseDown(button, info);
+            if (Input.GetMouseButtonUp(button)) events.OnMouseUp(button, info);
+            if (Input.GetMouseButton(button)) events.OnMouseHold(button, info);
+        }
+    }
+
+    static void ResetRaycastCount()
+    {
+        if (Engine.EngineInstance != null) Engine.EngineInstance.m_RayCastCallCount = 0;
+    }
 }

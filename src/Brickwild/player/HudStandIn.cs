@@ -1,5 +1,6 @@
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
+using Brickwild.Shell;
 
 namespace Brickwild.Player;
 
@@ -19,13 +20,13 @@ public sealed class HudStandIn : Component, IPlayerHud
 
     public SceneObject? waterEffect => m_WaterEffect;
 
-    protected override void OnCreated() => GameLinks.uiController = this;
+    protected override void OnCreated() => Global.uiController = this;
 
     protected override void OnFirstFrame()
     {
         if (desktop)
         {
-            GameLinks.bEditorTest = true;
+            Global.bEditorTest = true;
             Input.State.CursorVisible = false;
             Input.State.CursorLocked = true;
         }
@@ -34,7 +35,7 @@ public sealed class HudStandIn : Component, IPlayerHud
 
     protected override void OnDestroyed()
     {
-        if (GameLinks.uiController == this) GameLinks.uiController = null;
+        if (Global.uiController == this) Global.uiController = null;
     }
 
     public void StartLoading(float fromFillAmount, float duration)
@@ -45,14 +46,14 @@ public sealed class HudStandIn : Component, IPlayerHud
 
     public void DisablePlayerMovement()
     {
-        var player = GameLinks.playerController;
+        var player = PlayerController.Current;
         if (player == null) return;
         player.Jump(false);
         player.bMoveArrowUp = player.bMoveArrowDown = player.bMoveArrowLeft = player.bMoveArrowRight = false;
         player.SetPhysicalPresence(false);
     }
 
-    public void EnablePlayerMovement() => GameLinks.playerController?.SetPhysicalPresence(true);
+    public void EnablePlayerMovement() => PlayerController.Current?.SetPhysicalPresence(true);
 
     public void EnableToggle(bool enable)
     {

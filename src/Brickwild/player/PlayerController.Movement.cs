@@ -145,7 +145,7 @@ public sealed partial class PlayerController
 
     public void ShowCameraEffect(bool enable)
     {
-        var effect = GameLinks.uiController?.waterEffect;
+        var effect = GameLinks.Hud?.waterEffect;
         if (effect != null && effect.ActiveSelf != enable) effect.SetActive(enable);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Brickwild.Platform;
+using Brickwild.World;
 
 namespace Brickwild.Player;
 
@@ -14,12 +15,11 @@ public sealed partial class PlayerController
 
     public void SavePlayerData()
     {
-        string folder = GameLinks.WorldPath();
+        string folder = WorldFiles.WorldPath;
         try
         {
             Directory.CreateDirectory(folder);
-            GameLinks.WriteFile(Path.Combine(folder, PlayerDataFile), CompressData());
-            Log.Info("Player Saved");
+            if (WorldFiles.WriteFile(folder + PlayerDataFile, CompressData())) Log.Info("Player Saved");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,17 +57,10 @@ public sealed partial class PlayerController
     {
         var pos = Transform.Position;
         var rot = Transform.LocalEulerAngles;
-        string path = Path.Combine(GameLinks.WorldPath(), PlayerDataFile);
+        string path = WorldFiles.WorldPath + PlayerDataFile;
         if (File.Exists(path))
         {
-            try
-            {
-                DecompressData(GameLinks.ReadFile(path), ref pos, ref rot);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Player record {path} could not be read ({e.Message}); the player stays where the scene put it");
-            }
+            DecompressData(WorldFiles.ReadFile(path), ref pos, ref rot);
         }
         Transform.Position = pos;
         Transform.LocalEulerAngles = rot;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Physics;
+using Brickwild.Shell;
+using Brickwild.World;
 
 namespace Brickwild.Player;
 
@@ -59,9 +61,13 @@ public sealed partial class PlayerController : Component
 
     bool ColliderEnabled => m_CharacterController is { Enabled: true };
 
+    /// <summary>The player of the running game scene.</summary>
+    public static PlayerController? Current => Global.playerController as PlayerController;
+
     protected override void OnCreated()
     {
-        GameLinks.playerController = this;
+        Global.playerController = this;
+        ConnectWorld();
         m_CharacterController = GetComponent<CharacterController>();
         m_MouseRotator = GetComponent<SimpleMouseRotator>();
         m_ColliderEventsSender = GetComponent<ColliderEventsSender>();
@@ -72,7 +78,8 @@ public sealed partial class PlayerController : Component
 
     protected override void OnDestroyed()
     {
-        if (GameLinks.playerController == this) GameLinks.playerController = null;
+        if (Global.playerController == this) Global.playerController = null;
+        DisconnectWorld();
     }
 
     /// <summary>Switches the body's collider and its contact events together.</summary>
@@ -85,14 +92,14 @@ public sealed partial class PlayerController : Component
     IEnumerator LoadingRoutine()
     {
         SetPhysicalPresence(false);
-        while (GameLinks.uiController == null) yield return Wait.FixedStep;
+        while (Global.uiController == null) yield return Wait.FixedStep;
         yield return Wait.Seconds(0.5f);
         LoadPlayerData();
         yield return Wait.Seconds(2f);
         SetPhysicalPresence(true);
         yield return Wait.Seconds(UniformRandom.Range(2.3f, 4.5f));
-        GameLinks.uiController?.StartLoading(GameLinks.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
-        if (GameLinks.IsNewWorld()) GameLinks.SaveWorldInstant?.Invoke();
+        GameLinks.Hud?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        if (Global.loadType == Global.LoadType.New) Engine.SaveWorldInstant();
         GameLinks.LoadCharacters?.Invoke();
         bLoaded = true;
     }
@@ -101,7 +108,7 @@ public sealed partial class PlayerController : Component
 
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
-        var hud = GameLinks.uiController;
+        var hud = GameLinks.Hud;
         if (hud != null)
         {
             hud.DisablePlayerMovement();
@@ -110,9 +117,9 @@ public sealed partial class PlayerController : Component
         yield return Wait.Seconds(0.5f);
         Transform.Position = pos;
         yield return Wait.Seconds(2f);
-        GameLinks.uiController?.EnablePlayerMovement();
+        GameLinks.Hud?.EnablePlayerMovement();
         yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
-        GameLinks.uiController?.StartLoading(GameLinks.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        GameLinks.Hud?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
         bLoaded = true;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
+using Brickwild.Shell;
 
 namespace Brickwild.Player;
 
@@ -60,7 +61,7 @@ public sealed class SimpleMouseRotator : Component
 
     protected override void OnUpdate()
     {
-        if (!GameLinks.bEditorTest) TouchInput();
+        if (!Global.bEditorTest) TouchInput();
         else if (Input.State.CursorVisible) { if (!MouseDragInput()) return; }
         else MouseMoveInput();
     }
@@ -70,6 +71,8 @@ public sealed class SimpleMouseRotator : Component
         if (Orbit) ApplyOrbit();
     }
 
+    static bool OverUI(Vector2 point) => Global.PointerOverUIHitTest?.Invoke(point) ?? false;
+
     void TouchInput()
     {
         var touches = Input.Touches;
@@ -78,7 +81,7 @@ public sealed class SimpleMouseRotator : Component
         {
             foreach (var t in touches)
             {
-                if (t.Phase != TouchPhase.Began || GameLinks.IsPointerOverUI(t.Position)) continue;
+                if (t.Phase != TouchPhase.Began || OverUI(t.Position)) continue;
                 fingerID = t.FingerId;
                 touchPos = t.Position;
                 break;
@@ -102,7 +105,7 @@ public sealed class SimpleMouseRotator : Component
         if (Input.GetMouseButtonDown(0))
         {
             touchPos = mouse;
-            bStopRotation = GameLinks.IsPointerOverUI(mouse);
+            bStopRotation = OverUI(mouse);
             if (bStopRotation) return false;
         }
         else if (Input.GetMouseButtonUp(0)) bStopRotation = false;
@@ -130,7 +133,7 @@ public sealed class SimpleMouseRotator : Component
         }
         if (Vertical)
         {
-            if (Orbit) yAngle = Math.Clamp(yAngle + sensitivityY * (GameLinks.bInverseRotation ? -ay : ay), minimumY, maximumY);
+            if (Orbit) yAngle = Math.Clamp(yAngle + sensitivityY * (Global.bInverseRotation ? -ay : ay), minimumY, maximumY);
             else
             {
                 rotationX = Math.Clamp(rotationX + ay * sensitivityY, minimumY, maximumY);
@@ -164,7 +167,7 @@ public sealed class SimpleMouseRotator : Component
         float dy = y - touchPos.Y;
         if (Orbit)
         {
-            float delta = sensitivityY * (GameLinks.bInverseRotation ? -dy : dy) / height;
+            float delta = sensitivityY * (Global.bInverseRotation ? -dy : dy) / height;
             yAngle = Math.Clamp(yAngle + delta, minimumY, maximumY);
         }
         else

@@ -3,6 +3,7 @@ using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Physics;
+using Brickwild.Shell;
 using Brickwild.World;
 using Brickwild.Player;
 
@@ -38,6 +39,8 @@ sealed class PlayerFixture : IDisposable
     public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true)
     {
         GameLinks.Reset();
+        Global.ResetToStartValues();
+        Global.loadType = Global.LoadType.Existed;
         Engine.lowLimit = floor ? 0 : -1000;
         Engine.highLimit = 128;
         Host = new HeadlessHost(1f / 60f);
@@ -103,5 +106,6 @@ sealed class PlayerFixture : IDisposable
     {
         Host.Dispose();
         GameLinks.Reset();
+        Global.ResetToStartValues();
     }
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Player;
+using Brickwild.Shell;
+using Brickwild.World;
 
 namespace Brickwild.Tests.Player;
 
 public class PlayerRecordTests
 {
-    static string RecordPath => Path.Combine(GameLinks.WorldPath(), PlayerController.PlayerDataFile);
+    static string RecordPath => WorldFiles.WorldPath + PlayerController.PlayerDataFile;
 
     [Fact]
     public void RecordExampleStoresTwelveCodesAndReloadsTruncated()
@@ -70,14 +72,12 @@ public class PlayerRecordTests
     [Fact]
     public void LoadingWaitsForTheHudThenPlacesThePlayerAndSavesANewWorld()
     {
-        int saves = 0;
         using var f = new PlayerFixture(loaded: false, withHud: false, setup: _ =>
         {
-            GameLinks.IsNewWorld = () => true;
-            GameLinks.SaveWorldInstant = () => saves++;
-            GameLinks.m_LoadingFillAmount = 0.4f;
+            Global.loadType = Global.LoadType.New;
+            Global.m_LoadingFillAmount = 0.4f;
             // A record below the world: loaded as it is, then put back above the world.
-            Directory.CreateDirectory(GameLinks.WorldPath());
+            Directory.CreateDirectory(WorldFiles.WorldPath);
             File.WriteAllText(RecordPath, "\u0001\u0032\u0000\u01F4\u0001\u0032\u0000\u0000\u0001\u005A\u0000\u0000");
         });
         f.Host.RunFor(3);
@@ -95,7 +95,10 @@ public class PlayerRecordTests
         Assert.False(f.Motor.Enabled);
 
         f.BringIn();
-        Assert.Equal(1, saves);
+        // A new world is saved at once, the player record with it.
+        var saved = File.ReadAllText(RecordPath);
+        Assert.Equal(12, saved.Length);
+        Assert.Equal((int)MathF.Truncate(f.Player.Transform.Position.Y * 10), saved[3]);
         Assert.Equal(0.4f, hud.LastLoadingFrom);
         Assert.InRange(hud.LastLoadingDuration, 0.5f, 1f);
     }

@@ -69,7 +69,7 @@ public class PostureAndSwimTests
     /// <summary>Reports water contact to the player every frame while enabled, like a water block does.</summary>
     sealed class WaterContact : Component
     {
-        protected override void OnUpdate() => GameLinks.playerController?.Swim(true);
+        protected override void OnUpdate() => PlayerController.Current?.Swim(true);
     }
 
     [Fact]

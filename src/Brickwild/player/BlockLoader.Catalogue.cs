@@ -1,0 +1,96 @@
+using System.Globalization;
+using Brickwild.Platform;
+
+namespace Brickwild.Player;
+
+// Building the catalogue buttons into the shop's tab grids.
+public sealed partial class BlockLoader
+{
+    const string ButtonPrefix = "Btn_Block_";
+
+    public void LoadBlockData()
+    {
+        ReadBlockData();
+        var shop = ShopController.m_Instance;
+        if (shop == null) return;
+        int tabs = shop.m_ScrollLists.Count;
+        foreach (var props in m_BlockProps)
+        {
+            if (props.tabID > tabs - 1 || props.tabID < 0) continue;
+            var grid = shop.m_ScrollLists[props.tabID];
+            if (props.tabID == tabs - 1)
+            {
+                if (!shop.IsBought(props.index)) continue;
+                var button = BuildButton(shop, grid, props);
+                ShowPrice(button, null);
+                HideEmptyText(grid);
+            }
+            else
+            {
+                var button = BuildButton(shop, grid, props);
+                ShowPrice(button, props.price <= 0 || shop.IsBought(props.index) ? null : props.price);
+            }
+            if (props.index == m_DefaultBlockIndex) shop.ChooseBlock(FindButton(grid, props.index)!);
+        }
+        SizeGrids(shop);
+    }
+
+    public void ReloadBlockData()
+    {
+        var shop = ShopController.m_Instance;
+        if (shop == null) return;
+        int tabs = shop.m_ScrollLists.Count;
+        foreach (var props in m_BlockProps)
+        {
+            if (props.tabID > tabs - 1 || props.tabID < 0) continue;
+            var grid = shop.m_ScrollLists[props.tabID];
+            SceneObject? button;
+            if (props.tabID == tabs - 1)
+            {
+                if (!shop.IsBought(props.index)) continue;
+                button = FindButton(grid, props.index) ?? BuildButton(shop, grid, props);
+                ShowPrice(button, null);
+                HideEmptyText(grid);
+            }
+            else
+            {
+                button = FindButton(grid, props.index);
+                if (button == null) continue;
+                ShowPrice(button, props.price <= 0 || shop.IsBought(props.index) ? null : props.price);
+            }
+            if (props.index == m_DefaultBlockIndex) shop.ChooseBlock(button);
+        }
+        SizeGrids(shop);
+    }
+
+    static SceneObject? FindButton(Transform grid, int id) =>
+        grid.SceneObject.Find(ButtonPrefix + id.ToString(CultureInfo.InvariantCulture));
+
+    SceneObject BuildButton(ShopController shop, Transform grid, BlockProps props)
+    {
+        SceneObject button = m_PF_BtnBlock != null
+            ? SceneObject.Instantiate(m_PF_BtnBlock, grid)
+            : new SceneObject("Btn_Block", grid);
+        button.Name = (m_PF_BtnBlock?.Name ?? "Btn_Block") + "_" + props.index.ToString(CultureInfo.InvariantCulture);
+        BindClick(button, shop);
+        var image = button.Find("Image");
+        if (image != null) SetIcon(image, props.index, forDialog: false);
+        return button;
+    }
+
+    /// <summary>Shows the price tag with <paramref name="price"/>, or hides it for null.</summary>
+    static void ShowPrice(SceneObject button, int? price)
+    {
+        var info = button.Find("Info");
+        if (info == null) return;
+        info.SetActive(price != null);
+        if (price != null) SetLabel(info.Find("Text_Price"), price.Value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static void HideEmptyText(Transform grid) => grid.Parent?.SceneObject.Find("EmptyText")?.SetActive(false);
+
+    void SizeGrids(ShopController shop)
+    {
+        foreach (var grid in shop.m_ScrollLists) SizeGrid(grid);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Brickwild.Player;
+
+/// <summary>The held block: the block id that placing uses.</summary>
+public static class Inventory
+{
+    /// <summary>0 until a block is chosen.</summary>
+    public static ushort HeldBlock;
+
+    public static void SetHeldBlock(ushort index)
+    {
+        HeldBlock = index;
+        PlayerController.Current?.SetCurrentBlock(index);
+    }
+}

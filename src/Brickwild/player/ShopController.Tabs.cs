@@ -1,0 +1,83 @@
+using System.Globalization;
+using Brickwild.Platform;
+
+namespace Brickwild.Player;
+
+// Block tabs, the menu panel and choosing a block.
+public sealed partial class ShopController
+{
+    /// <summary>One per block tab; each has a child "Hint".</summary>
+    public List<SceneObject> m_TabButtons = new();
+    /// <summary>One panel per block tab, holding "ScrollView/Blocks_Grid".</summary>
+    public List<SceneObject> m_BlockTabs = new();
+    /// <summary>The grids of the tabs, in tab order, that the catalogue fills.</summary>
+    public List<Transform> m_ScrollLists = new();
+    public SceneObject? m_MenuPanel;
+    public SceneObject? m_ShoPanel;
+    public SceneObject? m_SelectIcon;
+    public SceneObject? m_BtnStartMenu;
+    public Template? m_PF_BlockLoader;
+
+    void CatalogueCreated()
+    {
+        if (BlockLoader.m_Instance == null && m_PF_BlockLoader != null) SceneObject.Instantiate(m_PF_BlockLoader);
+        m_ScrollLists.Clear();
+        foreach (var tab in m_BlockTabs)
+        {
+            var grid = tab.Find("ScrollView/Blocks_Grid");
+            if (grid != null) m_ScrollLists.Add(grid.Transform);
+            else Log.Warning($"Shop tab '{tab.Name}' has no ScrollView/Blocks_Grid");
+        }
+        GetBoughtBlocks();
+    }
+
+    void CatalogueFirstFrame()
+    {
+        m_BtnStartMenu?.SetActive(Shell.Global.uiController != null);
+        BlockLoader.m_Instance?.LoadBlockData();
+    }
+
+    public void SelectBlockTab(int _ID)
+    {
+        if (m_ShoPanel != null && m_ShoPanel.ActiveSelf) m_ShoPanel.SetActive(false);
+        if ((uint)m_OldBlockType < (uint)m_BlockTabs.Count) m_BlockTabs[m_OldBlockType].SetActive(false);
+        if ((uint)_ID < (uint)m_BlockTabs.Count) m_BlockTabs[_ID].SetActive(true);
+        m_OldBlockType = _ID;
+        SetTabHint(_ID, false);
+    }
+
+    public void SetTabHint(int index, bool hint)
+    {
+        if ((uint)index >= (uint)m_TabButtons.Count) return;
+        m_TabButtons[index].Find("Hint")?.SetActive(hint);
+    }
+
+    public void EnableMenu(bool enable)
+    {
+        var hud = GameLinks.Hud;
+        hud?.ShowMainPanel(!enable);
+        m_MenuPanel?.SetActive(enable);
+        if (!enable) hud?.EnablePlayerMovement();
+    }
+
+    /// <summary>A catalogue button was pressed: a free or owned block becomes the held block.</summary>
+    public void ChooseBlock(SceneObject btn_Block)
+    {
+        string[] parts = btn_Block.Name.Split('_');
+        string idText = parts.Length > 2 ? parts[2] : "";
+        var info = btn_Block.Find("Info");
+        if (info != null && info.ActiveSelf)
+        {
+            // A premium block not yet owned: buying it arrives with the economy.
+            return;
+        }
+        if (!ushort.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ushort id)) id = 0;
+        if (PlayerController.Current != null) Inventory.SetHeldBlock(id);
+        if (m_SelectIcon != null)
+        {
+            m_SelectIcon.Transform.SetParent(btn_Block.Transform, false);
+            m_SelectIcon.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+        if (Shell.Global.uiController != null) EnableMenu(false);
+    }
+}
