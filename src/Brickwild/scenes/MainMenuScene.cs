@@ -4,7 +4,6 @@ using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
 using Color = Brickwild.Platform.Rendering.Color;
-using TextAnchor = Brickwild.Platform.UI.TextAnchor;
 
 namespace Brickwild.Scenes;
 

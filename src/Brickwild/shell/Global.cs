@@ -116,6 +116,7 @@ public static partial class Global
         bIsTakingScreenshot = false;
         TouchMode = false;
         CurrentGameData = () => GameData.Default;
+        PointerOverUIHitTest = HitTestInterface;
     }
 
     public static int GetStartupCount()
@@ -142,7 +143,12 @@ public static partial class Global
     /// True when the point lies over an interface element that blocks world input: text labels and elements
     /// tagged "IgnoreUIRayCast" never do. Tested on the HUD's canvas, or on every canvas while there is no HUD.
     /// </summary>
-    public static bool IsPointerOverUIObject(Vector2 screenPosition)
+    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest?.Invoke(screenPosition) ?? false;
+
+    /// <summary>The hit test behind <see cref="IsPointerOverUIObject"/>; tests may put another in its place.</summary>
+    public static Func<Vector2, bool>? PointerOverUIHitTest { get; set; } = HitTestInterface;
+
+    static bool HitTestInterface(Vector2 screenPosition)
     {
         if (!Application.HasCurrent) return false;
         var canvas = uiController?.GetComponentInParent<Canvas>();
