@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.UI;
+using Brickwild.World;
 
 namespace Brickwild.Shell;
 
@@ -50,7 +51,17 @@ public static partial class Global
     public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
 
     public static float m_AppVersion;
-    public static string m_DataPath = "";
+    /// <summary>The worlds folder as set in place of the default; empty while the default applies.</summary>
+    public static string m_DataPath
+    {
+        get => s_dataPathSet ? WorldFiles.DataPath : "";
+        set
+        {
+            s_dataPathSet = !string.IsNullOrEmpty(value);
+            WorldFiles.DataPath = s_dataPathSet ? value : null!;
+        }
+    }
+    static bool s_dataPathSet;
 
     public static DateTime m_LastPlayedDate = DateTime.MinValue;
     public static DateTime m_LastChestGameDate = DateTime.MinValue;

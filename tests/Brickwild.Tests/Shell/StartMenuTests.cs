@@ -120,6 +120,7 @@ public class StartMenuTests : MenuFixture
         Host.RunFor(0.2f);
         Assert.True(GameSceneLoaded);
         Assert.False(Brickwild.World.Engine.NewWorld);
+        Assert.Equal(WorldFolders.WorldPath(second), Brickwild.World.WorldFiles.WorldPath);
     }
 
     [Fact]
@@ -147,6 +148,8 @@ public class StartMenuTests : MenuFixture
         Assert.True(GameSceneLoaded);
         Assert.True(Brickwild.World.Engine.NewWorld);
         Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
+        Brickwild.World.WorldHooks.MarkExisted!();
+        Assert.Equal(Global.LoadType.Existed, Global.loadType);
     }
 
     [Theory]
