@@ -29,6 +29,8 @@ sealed class FakeAnimator : IHandAnimator
 sealed class PlayerFixture : IDisposable
 {
     public readonly HeadlessHost Host;
+    public readonly Tests.World.WorldFixture? World;
+    public readonly CameraEventsSender Look;
     public readonly PlayerController Player;
     public readonly CharacterController Motor;
     public const float HalfHeight = 0.9f;
@@ -36,15 +38,17 @@ sealed class PlayerFixture : IDisposable
     public readonly HudStandIn Hud;
     public readonly FakeAnimator Hands = new();
 
-    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true)
+    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true,
+        Tests.World.WorldFixture? world = null)
     {
+        World = world;
         GameLinks.Reset();
         Global.ResetToStartValues();
         Global.loadType = Global.LoadType.Existed;
-        Engine.lowLimit = floor ? 0 : -1000;
+        Host = world?.Host ?? new HeadlessHost(1f / 60f);
+        Engine.lowLimit = floor || world != null ? 0 : -1000;
         Engine.highLimit = 128;
-        Host = new HeadlessHost(1f / 60f);
-        if (floor)
+        if (floor && world == null)
         {
             var ground = new SceneObject("Floor");
             var box = ground.AddComponent<BoxCollider>();
@@ -63,6 +67,8 @@ sealed class PlayerFixture : IDisposable
 
         var body = new SceneObject("Player");
         body.SetActive(false);
+        // Look rays start inside the body; they pass it like the game scene's player.
+        body.Layer = Layers.IgnoreRaycast;
         body.Transform.Position = start ?? new Vector3(0, HalfHeight + 0.1f, 0);
         Motor = body.AddComponent<CharacterController>();
         Motor.Height = 2 * HalfHeight;
@@ -71,10 +77,12 @@ sealed class PlayerFixture : IDisposable
         body.AddComponent<ColliderEventsSender>();
         Camera = new SceneObject("FPSCamera", body.Transform);
         Camera.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        Look = Camera.AddComponent<CameraEventsSender>();
         var rotator = Camera.AddComponent<SimpleMouseRotator>();
         rotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
         Player = body.AddComponent<PlayerController>();
         Player.firstPerson.camera = Camera;
+        Player.cameraEventsSender = Look;
         Player.firstPerson.cameraRotator = rotator;
         Player.firstPerson.animator = Hands;
         setup?.Invoke(Player);
@@ -104,7 +112,8 @@ sealed class PlayerFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        if (World != null) World.Dispose();
+        else Host.Dispose();
         GameLinks.Reset();
         Global.ResetToStartValues();
     }
