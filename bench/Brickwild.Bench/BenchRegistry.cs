@@ -6,5 +6,8 @@ internal static partial class BenchRegistry
     public static void RegisterAll()
     {
         Program.Add("world", World.WorldBench.Run);
+        Program.Add("physics", PhysicsBench.Run);
+        Program.Add("persistence", Persistence.PersistenceBench.Run);
+        Program.Add("savesoak", Persistence.SaveSoak.Run);
     }
 }

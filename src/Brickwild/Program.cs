@@ -1,6 +1,8 @@
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Hosting.Raylib;
 using Brickwild.Platform.Storage;
+using Brickwild.Scenes;
 
 namespace Brickwild;
 
@@ -20,26 +22,80 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        // Opening a window without a display takes the whole process down, so check before anything else.
+        if (!options.Headless && HostEnvironment.MissingDisplayReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Brickwild: cannot open the game window: {noDisplay}");
+            return 3;
+        }
 
         Paths.PersistentDataPath = Paths.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");
+        ScriptDriver? script = null;
         try
         {
-            return RunHeadless(options);
+            if (options.Script != null) script = ScriptDriver.Load(options.Script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error($"Cannot read the script {options.Script}: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         finally
         {
+            script?.Dispose();
             Log.CloseFile();
         }
     }
 
-    static int RunHeadless(GameOptions options)
+    static void RegisterScenes() => SceneManager.Register(0, TestScene.Build);
+
+    static int RunWindow(GameOptions options, ScriptDriver? script)
+    {
+        var app = new Application();
+        RegisterScenes();
+        using var host = new RaylibHost(app, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Touch = options.Touch,
+            Script = script,
+            Screenshot = options.Screenshot,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+        });
+        if (!host.Open()) return 1;
+        SceneManager.LoadSceneNow(0);
+        return host.Run();
+    }
+
+    static int RunHeadless(GameOptions options, ScriptDriver? script)
     {
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
-        int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : 60);
-        host.Step(frames);
+        host.Input.TouchMode = options.Touch;
+        RegisterScenes();
+        SceneManager.LoadSceneNow(0);
+        int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
+        int code = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (script != null)
+            {
+                script.BeforeFrame(host.App, host.FrameTime);
+                if (script.Failed) { code = 1; break; }
+                if (script.QuitRequested || (script.Finished && options.Frames == null && options.Seconds == null)) break;
+            }
+            host.Step();
+            if (host.App.QuitRequested) break;
+        }
         host.Quit();
-        return 0;
+        return code;
     }
 }

@@ -1,6 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brickwild.Content;
+using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
+using Brickwild.World;
+
 namespace Brickwild.Bench.World;
 
+/// <summary>
+/// Terrain generation, meshing and the spawn sequence of the voxel world, each with a baseline measured in
+/// the same run, plus the memory a loaded chunk takes.
+/// </summary>
 public static class WorldBench
 {
-    public static object Run(string[] args) => new { };
+    public static object Run(string[] args)
+    {
+        Log.ToConsole = false;
+        UniformRandom.Seed(7);
+        var terrain = MeasureTerrain();
+        var meshing = MeasureMeshing();
+        var spawn = MeasureSpawn(colliders: true);
+        var spawnNoColliders = MeasureSpawn(colliders: false);
+        long colliderBytes = (spawn.HeapBytes - spawnNoColliders.HeapBytes) / Math.Max(1, spawn.Chunks);
+        return new
+        {
+            benchmark = "world",
+            cores = Environment.ProcessorCount,
+            terrain,
+            meshing,
+            spawn = new
+            {
+                spawn.Distance,
+                spawn.Chunks,
+                spawn.MeshedChunks,
+                spawn.Milliseconds,
+                chunksPerSecond = Math.Round(spawn.Chunks / (spawn.Milliseconds / 1000.0), 1),
+                spawn.Frames,
+                withoutColliders = new { spawnNoColliders.Milliseconds, spawnNoColliders.Chunks },
+            },
+            memoryPerLoadedChunk = new
+            {
+                voxels = spawn.VoxelBytes / Math.Max(1, spawn.Chunks),
+                meshListsAfterApply = 0,
+                meshListsPerBuildPeak = meshing.listBytes,
+                engineMeshes = spawn.MeshBytes / Math.Max(1, spawn.Chunks),
+                colliders = colliderBytes,
+                engineMeshesPerMeshedChunk = spawn.MeshBytes / Math.Max(1, spawn.MeshedChunks),
+                collidersPerMeshedChunk = colliderBytes * spawn.Chunks / Math.Max(1, spawn.MeshedChunks),
+                managedHeapTotal = spawn.HeapBytes / Math.Max(1, spawn.Chunks),
+            },
+        };
+    }
+
+    static HeadlessHost NewWorld(bool colliders, int spawnDistance = 6)
+    {
+        var host = new HeadlessHost();
+        Engine.NewWorld = true;
+        Engine.WorldSizeIndex = 2;
+        Engine.TerrainType = 0;
+        Engine.SeedSource = () => 4242;
+        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        WorldContent.Shipped.CreateEngineObject(e =>
+        {
+            e.lSaveVoxelData = false;
+            e.lGenerateColliders = colliders;
+            e.lChunkSpawnDistance = spawnDistance;
+        });
+        host.Step();
+        return host;
+    }
+
+    static Chunk Make(int x, int y, int z) =>
+        SceneObject.Instantiate(Engine.ChunkManagerInstance!.ChunkObject!, new Vector3(x, y, z), Quaternion.Identity).GetComponent<Chunk>()!;
+
+    /// <summary>A chunk of hills with the surface inside it, and its six neighbours linked.</summary>
+    static Chunk SurfaceChunk()
+    {
+        // The chunk of the centre area with the most grass: a hill surface with land below and air above.
+        Chunk? best = null;
+        int bestGrass = 0;
+        for (int x = -3; x <= 3; x++)
+            for (int z = -3; z <= 3; z++)
+                for (int y = 0; y <= 1; y++)
+                {
+                    Chunk c = ChunkManager.GetChunkComponent(x, y, z) ?? Make(x, y, z);
+                    int grass = c.m_CustomVoxelData.Count(v => v.data == TerrainGenerator.Grass);
+                    if (grass > bestGrass) { best = c; bestGrass = grass; }
+                }
+        if (best != null)
+        {
+            for (int d = 0; d < 6; d++)
+            {
+                Brickwild.World.Index i = best.ChunkIndex.GetAdjacentIndex((Direction)d)!;
+                best.m_NeighborChunks[d] = ChunkManager.GetChunkComponent(i) ?? Make(i.x, i.y, i.z);
+            }
+            return best;
+        }
+        throw new InvalidOperationException("no surface chunk found");
+    }
+
+    static double PerRun(Action a, int runs)
+    {
+        for (int i = 0; i < Math.Max(3, runs / 10); i++) a();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < runs; i++) a();
+        return sw.Elapsed.TotalMilliseconds * 1000 / runs;
+    }
+
+    static object MeasureTerrain()
+    {
+        using HeadlessHost host = NewWorld(colliders: true);
+        Chunk c = SurfaceChunk();
+        TerrainGenerator g = c.GetComponent<TerrainGenerator>()!;
+        const int runs = 400;
+        double generate = PerRun(() =>
+        {
+            Array.Clear(c.m_CustomVoxelData);
+            g.GenerateVoxelData();
+        }, runs);
+        // The noise alone: two evaluations per column, as the generator makes them.
+        float s = Engine.WorldSeed;
+        Vector3 origin = c.Transform.Position;
+        float sink = 0;
+        double noise = PerRun(() =>
+        {
+            for (int x = 0; x < 16; x++)
+                for (int z = 0; z < 16; z++)
+                {
+                    float px = origin.X + x, pz = origin.Z + z;
+                    sink += Noise.Perlin((px + s) * 0.01f, (pz + s) * 0.01f) + Noise.Perlin((px + s) * 0.085f, (pz + s) * 0.085f);
+                }
+        }, runs);
+        return new
+        {
+            microsecondsPerChunk = Math.Round(generate, 1),
+            baselineNoiseOnlyMicroseconds = Math.Round(noise, 1),
+            ratio = Math.Round(generate / noise, 2),
+            checksum = sink > 0,
+        };
+    }
+
+    sealed record MeshingFigures(double microsecondsPerChunk, double baselineCopyMicroseconds, double ratio, int vertices, int solidColliderVertices, int rayOnlyVertices, long listBytes);
+
+    static MeshingFigures MeasureMeshing()
+    {
+        using HeadlessHost host = NewWorld(colliders: true);
+        Chunk c = SurfaceChunk();
+        var cube = WorldContent.Shipped.Cube;
+        QuilloThread Build()
+        {
+            var w = new QuilloThread(c) { SideLength = 16, Faces = [[], [], []] };
+            w.m_CubeVertices = cube.Vertices.ToArray();
+            w.m_CubeTriangles = cube.GetTriangles(0).ToArray();
+            w.m_CubeVertexCount = cube.VertexCount;
+            w.DoWork(null);
+            return w;
+        }
+        const int runs = 200;
+        double build = PerRun(() => Build(), runs);
+        QuilloThread r = Build();
+        long bytes = Bytes(r);
+        double copy = PerRun(() => CopyOut(r), runs);
+        return new MeshingFigures(Math.Round(build, 1), Math.Round(copy, 1), Math.Round(build / copy, 2),
+            r.Vertices.Count, r.SolidColliderVertices.Count, r.NoCollideVertices.Count, bytes);
+    }
+
+    static long Bytes(CunckProps r) =>
+        r.Vertices.Count * 12L + r.UVs.Count * 8L + r.Faces.Sum(f => f.Count) * 4L
+        + r.SolidColliderVertices.Count * 12L + r.SolidColliderFaces.Count * 4L
+        + r.NoCollideVertices.Count * 12L + r.NoCollideFaces.Count * 4L;
+
+    /// <summary>Copying the bytes of the output arrays: the least any build must spend producing them.</summary>
+    static void CopyOut(CunckProps r)
+    {
+        Copy(r.Vertices); Copy(r.UVs);
+        foreach (List<int> f in r.Faces) Copy(f);
+        Copy(r.SolidColliderVertices); Copy(r.SolidColliderFaces);
+        Copy(r.NoCollideVertices); Copy(r.NoCollideFaces);
+    }
+
+    static void Copy<T>(List<T> list) where T : struct
+    {
+        var to = new T[list.Count];
+        CollectionsMarshal.AsSpan(list).CopyTo(to);
+    }
+
+    sealed record SpawnFigures(int Distance, int Chunks, int MeshedChunks, double Milliseconds, int Frames, long VoxelBytes, long MeshBytes, long HeapBytes);
+
+    static SpawnFigures MeasureSpawn(bool colliders)
+    {
+        using HeadlessHost host = NewWorld(colliders);
+        GC.Collect();
+        long heapBefore = GC.GetTotalMemory(true);
+        var loader = new SceneObject("viewer");
+        loader.Transform.Position = new Vector3(0, 24, 0);
+        loader.AddComponent<ChunkLoader>();
+        ChunkManager manager = Engine.ChunkManagerInstance!;
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        bool Finished() =>
+            // Chunks that a neighbour's arrival queued again wait for the next sequence; they have a mesh already.
+            manager.SequenceCount > 0 && manager.Done
+            && ChunkManager.Chunks.Values.All(c => c.Fresh || c.Empty || (c.MeshCreator!.HasShownMesh && !c.MeshCreator.Enabled));
+        while (!Finished() && sw.Elapsed.TotalSeconds < 60)
+        {
+            host.Step();
+            frames++;
+        }
+        double ms = sw.Elapsed.TotalMilliseconds;
+        var chunks = ChunkManager.Chunks.Values.ToList();
+        int meshed = chunks.Count(c => c.MeshCreator!.HasShownMesh);
+        long voxels = chunks.Sum(c => c.m_CustomVoxelData.Length * 4L);
+        long meshes = chunks.Sum(c =>
+        {
+            var m = c.MeshCreator!.RenderMesh;
+            if (m == null) return 0L;
+            long tris = 0;
+            for (int i = 0; i < m.SubMeshCount; i++) tris += m.GetTriangles(i).Length;
+            return m.VertexCount * (12L + 8 + 12) + tris * 4;
+        });
+        GC.Collect();
+        long heap = GC.GetTotalMemory(true) - heapBefore;
+        return new SpawnFigures(Engine.ChunkSpawnDistance, chunks.Count, meshed, Math.Round(ms, 1), frames, voxels, meshes, heap);
+    }
 }

@@ -12,6 +12,7 @@ internal sealed class BroadPhase
     const float InvCell = 1f / CellSize;
     const int MaxCellsPerCollider = 512;
     const int MaxCellsPerBoxQuery = 4096;
+    const int MaxRaySteps = 1 << 16; // a ray across a million units; beyond that nothing is filed anyway
 
     readonly Dictionary<long, List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
@@ -24,6 +25,11 @@ internal sealed class BroadPhase
     public void Insert(Collider c)
     {
         var b = c.WorldBounds;
+        if (!b.IsEmpty && !(IsFinite(b.Min) && IsFinite(b.Max)))
+        {
+            Log.Warning($"Physics: collider on '{c.SceneObject.Name}' has no finite placement ({b}); left out until it has one");
+            b = Aabb.Empty;
+        }
         if (b.IsEmpty)
         {
             c.CellMin = (1, 1, 1);
@@ -31,7 +37,6 @@ internal sealed class BroadPhase
             c.Oversized = false;
             return;
         }
-        Extent = Extent.Encapsulate(b);
         var lo = Cell(b.Min);
         var hi = Cell(b.Max);
         c.CellMin = lo;
@@ -43,6 +48,7 @@ internal sealed class BroadPhase
             _oversized.Add(c);
             return;
         }
+        Extent = Extent.Encapsulate(b);
         for (int z = lo.z; z <= hi.z; z++)
         for (int y = lo.y; y <= hi.y; y++)
         for (int x = lo.x; x <= hi.x; x++)
@@ -80,7 +86,7 @@ internal sealed class BroadPhase
     public void Update(Collider c)
     {
         var b = c.WorldBounds;
-        if (!b.IsEmpty && !c.Oversized && c.CellMin.x <= c.CellMax.x && Cell(b.Min) == c.CellMin && Cell(b.Max) == c.CellMax)
+        if (!b.IsEmpty && IsFinite(b.Min) && IsFinite(b.Max) && !c.Oversized && c.CellMin.x <= c.CellMax.x && Cell(b.Min) == c.CellMin && Cell(b.Max) == c.CellMax)
         {
             Extent = Extent.Encapsulate(b);
             return;
@@ -130,6 +136,7 @@ internal sealed class BroadPhase
         readonly float _dX, _dY, _dZ, _tExit;
         int _cx, _cy, _cz;
         float _nextX, _nextY, _nextZ;
+        int _steps;
         bool _done;
 
         internal RayWalker(BroadPhase owner, Vector3 origin, Vector3 dir, float maxDistance)
@@ -160,6 +167,7 @@ internal sealed class BroadPhase
         {
             while (!_done)
             {
+                if (++_steps > MaxRaySteps) break;
                 cellExit = MathF.Min(_nextX, MathF.Min(_nextY, _nextZ));
                 bool found = _owner._cells.TryGetValue(Key(_cx, _cy, _cz), out list!);
                 if (cellExit > _tExit) _done = true;
@@ -181,8 +189,15 @@ internal sealed class BroadPhase
         return float.PositiveInfinity;
     }
 
+    // Cell coordinates are kept within what a key can hold; anything beyond is one edge cell.
+    const float CellLimit = 1 << 19;
+
     static (int x, int y, int z) Cell(Vector3 p) =>
-        ((int)MathF.Floor(p.X * InvCell), (int)MathF.Floor(p.Y * InvCell), (int)MathF.Floor(p.Z * InvCell));
+        (CellOf(p.X), CellOf(p.Y), CellOf(p.Z));
+
+    static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * InvCell), -CellLimit, CellLimit);
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

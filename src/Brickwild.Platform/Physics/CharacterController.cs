@@ -10,9 +10,10 @@ namespace Brickwild.Platform.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    readonly CapsuleMover _mover = new();
-    readonly List<Collider> _nearby = new();
-    readonly List<Collider> _sources = new();
+    // Working state, made again for each copy (a copied controller must not share it).
+    CapsuleMover _mover = new();
+    List<Collider> _nearby = new();
+    List<Collider> _sources = new();
     Action<Aabb, List<CollisionTriangle>>? _gather;
     float _height = 2f, _radius = 0.5f;
     Vector3 _center;
@@ -34,6 +35,14 @@ public sealed class CharacterController : Collider
     {
         get => _center;
         set { _center = value; ShapeChanged(); }
+    }
+
+    protected override void OnCreated()
+    {
+        _mover = new CapsuleMover();
+        _nearby = new List<Collider>();
+        _sources = new List<Collider>();
+        _gather = Gather;
     }
 
     public float StepOffset { get; set; } = 0.3f;
@@ -64,7 +73,6 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         var world = World ?? SceneObject.App.Get<PhysicsWorld>();
-        world.SyncTransforms();
 
         _mover.Height = _height;
         _mover.Radius = _radius;
@@ -79,6 +87,7 @@ public sealed class CharacterController : Collider
         var start = Transform.Position;
         var end = _mover.Move(start, motion, _gather, out var flags);
         Transform.Position = end;
+        world.Refresh(this);
 
         IsGrounded = _mover.IsGrounded;
         CollisionFlags = flags;

@@ -48,7 +48,11 @@ public abstract class Collider : Component
     internal int ShapeVersion => _shapeVersion;
 
     /// <summary>Tells the world that the shape must be placed again.</summary>
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        World?.Refresh(this);
+    }
 
     /// <summary>Brings the cached placement up to date; true when it changed.</summary>
     internal bool RefreshPlacement()

@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
         if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance > 0))
             return false;
         var dir = direction / len;
-        SyncTransforms();
 
         _rayBest = maxDistance;
         _rayCollider = null;
@@ -32,6 +31,7 @@ public sealed partial class PhysicsWorld
             if (_rayCollider != null && _rayBest <= cellExit) break;
         }
 
+        FinishQuery();
         var bestCollider = _rayCollider;
         float best = _rayBest;
         _rayCollider = null;
@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         if ((_rayMask & (1 << c.SceneObject.Layer)) == 0) return;
         if (c.IsTrigger && !QueriesHitTriggers) return;
         if (c is CharacterController { DetectCollisions: false }) return;
+        Validate(c);
         var box = c.WorldBounds.Expanded(RayTests.SurfaceEpsilon);
         if (!TriangleMeshShape.ClipToBox(origin, dir, box, out float tIn, out float tOut) || tOut < 0 || tIn > _rayBest) return;
         if (c.RaycastShape(origin, dir, _rayBest, out float t, out var n, out int tri) && (_rayCollider == null || t < _rayBest))

@@ -55,18 +55,40 @@ public sealed partial class PhysicsWorld
         foreach (var p in _stayed) Dispatch(p, 1);
     }
 
-    static void Dispatch(TriggerPair p, int kind)
+    void Dispatch(TriggerPair p, int kind)
     {
+        // A listener may have ended this pair already (switching a collider off) during this pass.
+        if (kind != 2 && !_pairs.Contains(p)) return;
         Notify(p.A, p.B, kind);
         Notify(p.B, p.A, kind);
     }
 
+    /// <summary>
+    /// A collider leaving the world (switched off, deactivated, destroyed) ends its contacts at once, so
+    /// every enter is matched by one leave on both sides, also on the object that is going away.
+    /// </summary>
+    void EndTriggerPairsOf(Collider c)
+    {
+        List<TriggerPair>? ended = null;
+        foreach (var p in _pairs)
+            if (p.A == c || p.B == c) (ended ??= new()).Add(p);
+        if (ended == null) return;
+        foreach (var p in ended) _pairs.Remove(p);
+        foreach (var p in ended)
+        {
+            Notify(p.A, p.B, 2);
+            Notify(p.B, p.A, 2);
+        }
+    }
+
     static void Notify(Collider self, Collider other, int kind)
     {
-        if (self.IsDestroyed || self.SceneObject.IsDestroyed) return;
+        if (self.SceneObject.IsDestroyed) return;
         foreach (var l in self.SceneObject.GetComponents<ITriggerListener>())
         {
-            if (l is Component { IsActiveAndEnabled: false }) continue;
+            // Leaves also reach listeners that are being switched off with their object; other calls
+            // only reach working ones.
+            if (l is Component comp && (comp.IsDestroyed || kind != 2 && !comp.IsActiveAndEnabled)) continue;
             try
             {
                 switch (kind)

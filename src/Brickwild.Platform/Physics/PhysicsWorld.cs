@@ -46,17 +46,49 @@ public sealed partial class PhysicsWorld : FrameSystem
         _broad.Remove(c);
         c.World = null;
         c.WorldIndex = -1;
+        EndTriggerPairsOf(c);
     }
 
     internal bool IsRegistered(Collider c) =>
         c.World == this && (uint)c.WorldIndex < (uint)_all.Count && ReferenceEquals(_all[c.WorldIndex], c);
 
-    /// <summary>Picks up moved transforms and changed shapes. Every query does this first.</summary>
+    readonly List<Collider> _refile = new();
+
+    /// <summary>
+    /// Picks up every moved transform and changed shape. The world does this at the start of each frame,
+    /// before each fixed step and around the per-frame calls; between those, queries check the colliders
+    /// they meet, so only a collider carried far across the world since the last sync can be missed.
+    /// </summary>
     public void SyncTransforms()
     {
         foreach (var c in _all)
             if (c.RefreshPlacement())
                 _broad.Update(c);
+        _refile.Clear();
+    }
+
+    public override void BeginFrame() => SyncTransforms();
+    public override void BeforeUpdate() => SyncTransforms();
+    public override void LateUpdate() => SyncTransforms();
+
+    /// <summary>Brings one collider's placement up to date now (a shape change, a controller that moved).</summary>
+    internal void Refresh(Collider c)
+    {
+        if (IsRegistered(c) && c.RefreshPlacement()) _broad.Update(c);
+    }
+
+    /// <summary>Checks a collider met by a query; its cells are fixed after the query (the cell lists are being walked).</summary>
+    internal void Validate(Collider c)
+    {
+        if (c.RefreshPlacement()) _refile.Add(c);
+    }
+
+    internal void FinishQuery()
+    {
+        if (_refile.Count == 0) return;
+        foreach (var c in _refile)
+            if (IsRegistered(c)) _broad.Update(c);
+        _refile.Clear();
     }
 
     // Layer pairs
@@ -101,7 +133,11 @@ public sealed partial class PhysicsWorld : FrameSystem
         int start = result.Count;
         _broad.Query(box, NextStamp(), result, _all);
         for (int i = result.Count - 1; i >= start; i--)
+        {
+            Validate(result[i]);
             if (!result[i].WorldBounds.Overlaps(box))
                 result.RemoveAt(i);
+        }
+        FinishQuery();
     }
 }

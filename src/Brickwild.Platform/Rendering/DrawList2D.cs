@@ -35,11 +35,13 @@ public sealed class FixedFontMetrics : IFontMetrics
 /// </summary>
 public sealed class DrawList2D
 {
+    /// <summary>Something to draw, clipped to <paramref name="Clip"/>; a default (all-zero) clip means the whole screen.</summary>
     public abstract record Item(ScreenRect Clip);
     /// <summary>A quad; UV is (u0, v0, u1, v1) on the texture with v0 at the top.</summary>
     public sealed record Quad(ScreenRect Rect, Color Color, Texture2D? Texture, Vector4 UV, ScreenRect Clip) : Item(Clip);
     /// <summary>Triangles in screen pixels (for radial and partial fills).</summary>
     public sealed record Triangles(Vector2[] Points, Vector2[] UVs, Color Color, Texture2D? Texture, ScreenRect Clip) : Item(Clip);
+    /// <summary>Text whose first line's top-left corner is at <paramref name="Position"/>; lines run downwards; Size is the line height in pixels.</summary>
     public sealed record Text(string Value, Vector2 Position, float Size, Color Color, ScreenRect Clip) : Item(Clip);
 
     readonly List<Item> _items = new();

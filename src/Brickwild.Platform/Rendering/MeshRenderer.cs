@@ -16,4 +16,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The mesh's bounds in world space.</summary>
     public Bounds WorldBounds => Mesh == null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    protected override void OnEnabled() => Renderers.Of(SceneObject).MeshRenderers.Add(this);
+    protected override void OnDisabled() => Renderers.Of(SceneObject).MeshRenderers.Remove(this);
 }

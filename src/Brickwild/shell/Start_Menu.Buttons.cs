@@ -5,6 +5,12 @@ namespace Brickwild.Shell;
 
 public sealed partial class Start_Menu
 {
+    /// <summary>Menu buttons; the season and shop buttons carry a badge child "Hint".</summary>
+    public SceneObject? m_BtnLeaderBoard, m_BtnAchievement, m_BtnSeason, m_BtnShop;
+
+    public void SetSeasonHint(bool hint) => m_BtnSeason?.Find("Hint")?.SetActive(hint);
+    public void SetShopHint(bool hint) => m_BtnShop?.Find("Hint")?.SetActive(hint);
+
     public void OnClickLeaveGame() => StartRoutine(LeaveGameAfter(0.2f));
 
     static IEnumerator LeaveGameAfter(float seconds)

@@ -24,7 +24,7 @@ public partial class ChunkDataFiles
     {
         var result = ChunkRecord.Decompress(data, chunk.m_CustomVoxelData.Length, Engine.Blocks.Length, (start, count, id, dir) =>
         {
-            for (int i = start; i < start + count; i++) chunk.SetVoxelSimple(i, id, dir);
+            chunk.SetVoxelRunSimple(start, count, id, dir);
         });
         if (result.Empty) chunk.Empty = true;
         if (result.Overflow)

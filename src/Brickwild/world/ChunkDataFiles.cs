@@ -133,11 +133,15 @@ public partial class ChunkDataFiles : Component
         }
         TempChunkData.Clear();
 
-        foreach (var region in LoadedRegions)
+        // Each file waits for its own flush to disk; writing them side by side overlaps those waits.
+        string[] keys = LoadedRegions.Keys.ToArray();
+        var written = new bool[keys.Length];
+        if (keys.Length > 1) Parallel.For(0, keys.Length, k => written[k] = WriteRegionFile(keys[k]));
+        else if (keys.Length == 1) written[0] = WriteRegionFile(keys[0]);
+        for (int k = 0; k < keys.Length; k++)
         {
-            if (WriteRegionFile(region.Key)) continue;
             // The file on disk is still the old one: keep what was to go into it for the next save.
-            if (moved.TryGetValue(region.Key, out var list))
+            if (!written[k] && moved.TryGetValue(keys[k], out var list))
                 foreach (var record in list) TempChunkData[record.Key] = record.Value;
         }
         LoadedRegions.Clear();

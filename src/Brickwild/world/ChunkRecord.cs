@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Brickwild.World;
@@ -25,35 +26,36 @@ public static class ChunkRecord
     /// <summary>Encodes voxels in raw order (x fastest, then y, then z) in the current format.</summary>
     public static string Compress(ReadOnlySpan<CustomVoxelData> voxels)
     {
+        // Both 16-bit fields compared at once; the run search is vectorised.
+        ReadOnlySpan<uint> packed = MemoryMarshal.Cast<CustomVoxelData, uint>(voxels);
         int max = 1 + 3 * Math.Max(1, voxels.Length);
         char[] buf = t_buffer is { } b && b.Length >= max ? b : t_buffer = new char[max];
         int n = 0;
         buf[n++] = CurrentMarker;
-        ushort runId = 0, runDir = 0;
-        int runCount = 0;
-        bool replaced = false;
-        for (int i = 0; i < voxels.Length; i++)
+        if (voxels.Length == 0)
         {
+            buf[n++] = '\0';
+            buf[n++] = '\0';
+            buf[n++] = '\0';
+        }
+        bool replaced = false;
+        for (int i = 0; i < packed.Length;)
+        {
+            int length = packed[i..].IndexOfAnyExcept(packed[i]);
+            if (length < 0) length = packed.Length - i;
             ushort id = voxels[i].data, dir = voxels[i].dir;
             if (!IsStorable(id)) { id = ReplacementId; replaced = true; }
             if (!IsStorable(dir)) { dir = 0; replaced = true; }
-            if (i == 0 || (id == runId && dir == runDir && runCount < MaxRunLength))
+            i += length;
+            while (length > 0)
             {
-                // The initial run is (0, 0): a chunk that starts with air simply continues it.
-                if (i == 0 && (id != runId || dir != runDir)) { runId = id; runDir = dir; }
-                runCount++;
-                continue;
+                int count = Math.Min(length, MaxRunLength);
+                buf[n++] = (char)count;
+                buf[n++] = (char)id;
+                buf[n++] = (char)dir;
+                length -= count;
             }
-            buf[n++] = (char)runCount;
-            buf[n++] = (char)runId;
-            buf[n++] = (char)runDir;
-            runId = id;
-            runDir = dir;
-            runCount = 1;
         }
-        buf[n++] = (char)runCount;
-        buf[n++] = (char)runId;
-        buf[n++] = (char)runDir;
         if (replaced)
             Brickwild.Platform.Log.Warning("Cubeloom: A voxel held a value that cannot be stored; it was saved as block " + ReplacementId + " or rotation 0.");
         return new string(buf, 0, n);

@@ -7,11 +7,14 @@ public sealed partial class Engine
     static Engine()
     {
         ChunkStorage = RegionChunkStorage.Instance;
-        LoadWorldRecord = () =>
-        {
-            EngineInstance?.LoadTerrainType();
-            return (TerrainType, m_CurrentWorldSize);
-        };
+        LoadWorldRecord = LoadWorldRecordFromFolder;
+    }
+
+    /// <summary>The world record of the world being opened, read from its folder.</summary>
+    public static (int terrainType, int worldSize)? LoadWorldRecordFromFolder()
+    {
+        EngineInstance?.LoadTerrainType();
+        return (TerrainType, m_CurrentWorldSize);
     }
 
     /// <summary>Writes "WorldData.qub": the terrain type and the world size.</summary>

@@ -220,6 +220,22 @@ public class CharacterControllerTests
         Assert.Equal("ray only", h.SceneObject!.Name);
     }
 
+    [Fact]
+    public void CopiedControllerMovesOnItsOwn()
+    {
+        using var host = Fixtures.Host();
+        var cc = OnFloor(new Vector3(0, FloorTop, 0));
+        Fixtures.Walk(cc, Vector3.Zero, 5);
+        var copy = SceneObject.Instantiate(cc.SceneObject, new Vector3(0, FloorTop, 3), Quaternion.Identity).GetComponent<CharacterController>()!;
+        copy.SceneObject.Layer = 9;
+        PhysicsApi.IgnoreLayerCollision(9, 0);
+        Fixtures.Walk(copy, Vector3.Zero, 30);
+        Fixtures.Walk(cc, new Vector3(3, 0, 0), 30);
+        Assert.True(copy.Transform.Position.Y < -1, "the copy collides by its own layer");
+        Assert.Equal(FloorTop, cc.Transform.Position.Y, 3);
+        Assert.True(cc.IsGrounded && !copy.IsGrounded);
+    }
+
     sealed class HitLog : Component, IControllerHitListener
     {
         public readonly List<string> Names = new();

@@ -92,6 +92,7 @@ public class RaycastTests
         mc.Transform.Position = new Vector3(20, 0, 0);
         mc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
         mc.Transform.LocalScale = new Vector3(2, 1, 1);
+        host.Step(1);
         Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out _, 10));
         Assert.True(PhysicsApi.Raycast(new Vector3(20, 0, -5), Vector3.UnitZ, out var h, 10));
         // The local -z face's corner region: the rotated, stretched box spans |x|+|z| <= ... from the centre.
@@ -99,6 +100,23 @@ public class RaycastTests
         Assert.True(MathF.Abs(MathF.Max(MathF.Abs(local.X), MathF.Abs(local.Z)) - 0.5f) < 1e-3f, $"hit {h.Point} local {local}");
         Assert.True(h.Normal.Z < 0 && MathF.Abs(h.Normal.Length() - 1) < 1e-4f);
         Assert.True(mc.Bounds.Contains(h.Point));
+    }
+
+    [Fact]
+    public void ColliderMovedWithinItsCellsIsSeenAtOnce()
+    {
+        using var host = Fixtures.Host();
+        var box = Fixtures.Box(new Vector3(3, 3, 3), Vector3.One);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 3), Vector3.UnitX, out var h));
+        Assert.Equal(2.5f, h.Point.X, 4);
+        box.Transform.Position = new Vector3(5, 3, 3);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 3), Vector3.UnitX, out h));
+        Assert.Equal(4.5f, h.Point.X, 4);
+        // Far away, into other cells: seen after the next sync (each frame, or on request).
+        box.Transform.Position = new Vector3(100, 3, 3);
+        PhysicsApi.SyncTransforms();
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 3), Vector3.UnitX, out h));
+        Assert.Equal(99.5f, h.Point.X, 4);
     }
 
     [Fact]
@@ -116,6 +134,41 @@ public class RaycastTests
         mc.Enabled = true;
         mc.SceneObject.SetActive(false);
         Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 5), Vector3.UnitX, out _));
+    }
+
+    [Fact]
+    public void CopiesOfATemplateAreSeparateColliders()
+    {
+        using var host = Fixtures.Host();
+        var template = new Template("block");
+        var (v, t) = Fixtures.Cubes([(0, 0, 0)]);
+        template.AddComponent<MeshCollider>().SetShape(v, t);
+        Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out _)); // templates are outside the scene
+        var a = SceneObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(a, new Vector3(0, 0, 4), Quaternion.Identity);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out var h) && h.SceneObject == a);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 4), Vector3.UnitX, out h) && h.SceneObject == b);
+        SceneObject.Destroy(a);
+        host.Step(1);
+        Assert.False(PhysicsApi.Raycast(new Vector3(-3, 0, 0), Vector3.UnitX, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 0, 4), Vector3.UnitX, out h) && h.SceneObject == b);
+    }
+
+    [Fact]
+    public void ColliderWithoutAFinitePlaceIsLeftOutWithAWarning()
+    {
+        using var host = Fixtures.Host();
+        using var log = new LogCapture();
+        var box = Fixtures.Box(new Vector3(float.NaN, 0, 0), Vector3.One);
+        var huge = Fixtures.Box(new Vector3(0, -1e9f, 0), new Vector3(1e9f, 10, 1e9f), "huge");
+        host.Step(1);
+        Assert.True(log.Contains("no finite placement"));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Same(huge, h.Collider);
+        box.Transform.Position = new Vector3(0, 3, 0);
+        host.Step(1);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out h));
+        Assert.Same(box, h.Collider);
     }
 
     [Fact]

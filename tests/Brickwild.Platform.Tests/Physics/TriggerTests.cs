@@ -67,6 +67,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void VolumeGoingAwayWithThePlayerInsideStillHearsTheLeave()
+    {
+        using var host = Fixtures.Host();
+        var (cc, onVolume, onPlayer) = Setup();
+        cc.Transform.Position = new Vector3(4, 0.5f, 0);
+        host.Step(2);
+        onVolume.SceneObject.SetActive(false);
+        Assert.Equal((1, 1), (onVolume.Enter, onVolume.Exit));
+        Assert.Equal((1, 1), (onPlayer.Enter, onPlayer.Exit));
+        onVolume.SceneObject.SetActive(true);
+        host.Step(2);
+        SceneObject.Destroy(onVolume.SceneObject);
+        host.Step(2);
+        Assert.Equal((2, 2), (onVolume.Enter, onVolume.Exit));
+        Assert.Equal((2, 2), (onPlayer.Enter, onPlayer.Exit));
+    }
+
+    [Fact]
     public void MovingTriggerSeesStaticCollidersOfCollidingLayersOnly()
     {
         using var host = Fixtures.Host();

@@ -167,3 +167,39 @@ public class StartMenuTests : MenuFixture
         Assert.Empty(Directory.GetDirectories(WorldsFolder));
     }
 }
+
+public class MenuButtonTests : MenuFixture
+{
+    readonly List<string> _opened = new();
+    readonly Action<string> _opener = Browser.Opener;
+
+    public MenuButtonTests() => Browser.Opener = _opened.Add;
+
+    public override void Dispose()
+    {
+        Browser.Opener = _opener;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void LinksOpenWebPagesOnly()
+    {
+        OpenMenu();
+        Menu.OpenPP();
+        Menu.OpenStoreLink();
+        Browser.Open("file:///etc/passwd");
+        Assert.Equal([MenuLinks.WebServer + "/Games/Distribution/Brickwild/privacypolicy.html", GameData.Default.m_GoogleStoreLink], _opened);
+        Assert.True(Logs.Contains("only web pages are opened"));
+    }
+
+    [Fact]
+    public void LeavingQuitsAFifthOfASecondLater()
+    {
+        OpenMenu();
+        Menu.OnClickLeaveGame();
+        Host.RunFor(0.1f);
+        Assert.False(Host.App.QuitRequested);
+        Host.RunFor(0.15f);
+        Assert.True(Host.App.QuitRequested);
+    }
+}

@@ -92,7 +92,7 @@ public sealed partial class CapsuleMover
         float reach = r + extra;
         SegmentAt(p, out var s0, out var s1);
         var box = BoundsAt(p).Expanded(extra + ContactSlop);
-        foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles))
+        foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_passTriangles))
         {
             if (!tri.Bounds.Overlaps(box)) continue;
             float d2 = ClosestPoints.SegmentTriangle(s0, s1, tri.A, tri.B, tri.C, out var ps, out var pt);

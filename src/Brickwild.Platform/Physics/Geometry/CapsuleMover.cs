@@ -15,6 +15,7 @@ public sealed partial class CapsuleMover
     const float ContactSlop = 1e-5f;
 
     readonly List<CollisionTriangle> _triangles = new();
+    readonly List<CollisionTriangle> _passTriangles = new();
     readonly List<ContactRecord> _contacts = new();
     float _supportBelowY = float.NegativeInfinity;
 
@@ -140,6 +141,12 @@ public sealed partial class CapsuleMover
             return p;
         }
         var step = delta / steps;
+        // Only the triangles near this pass's sweep take part in its sub-steps.
+        var sweep = BoundsAt(p).Encapsulate(BoundsAt(p + delta)).Expanded(SkinWidth + 0.01f);
+        _passTriangles.Clear();
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles);
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].Bounds.Overlaps(sweep)) _passTriangles.Add(all[i]);
         for (int i = 0; i < steps; i++)
         {
             p += step;

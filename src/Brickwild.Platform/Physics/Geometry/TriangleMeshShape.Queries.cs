@@ -37,8 +37,14 @@ public sealed partial class TriangleMeshShape
             for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
             {
                 int i = _cellItems[k];
+                // Cheap rejections with the stored unit normal before the full test: back faces and
+                // faces whose plane the ray starts on or behind.
+                var n = _normals[i];
+                if (Vector3.Dot(dir, n) >= 0) continue;
                 int i3 = i * 3;
-                if (RayTests.Triangle(origin, dir, _vertices[_indices[i3]], _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]], best, out float t)
+                var a = _vertices[_indices[i3]];
+                if (Vector3.Dot(origin - a, n) < RayTests.SurfaceEpsilon) continue;
+                if (RayTests.Triangle(origin, dir, a, _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]], best, out float t)
                     && (t < best || bestTri < 0))
                 {
                     best = t;

@@ -148,10 +148,27 @@ public sealed partial class TriangleMeshShape
     void CellRange(int tri, out (int x, int y, int z) lo, out (int x, int y, int z) hi)
     {
         GetTriangle(tri, out var a, out var b, out var c, out _);
-        // A face lying on a cell boundary belongs to both cells, so rays and boxes on either side see it.
-        var box = Aabb.Of(a, b, c).Expanded(_cellSize * 1e-3f);
-        lo = Cell(box.Min);
-        hi = Cell(box.Max);
+        // A face lying on a cell boundary belongs to the cells on both sides, so rays and boxes on either
+        // side see it; a face that merely ends on a boundary stays out of the next cell.
+        var box = Aabb.Of(a, b, c);
+        float eps = _cellSize * 1e-3f;
+        var min = box.Min;
+        var max = box.Max;
+        for (int i = 0; i < 3; i++)
+        {
+            if (max[i] - min[i] < 2 * eps)
+            {
+                min[i] -= eps;
+                max[i] += eps;
+            }
+            else
+            {
+                min[i] += eps;
+                max[i] -= eps;
+            }
+        }
+        lo = Cell(min);
+        hi = Cell(max);
     }
 
     (int x, int y, int z) Cell(Vector3 p)

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Brickwild.Platform.Audio;
+using Brickwild.Platform.Input;
+using Brickwild.Platform.Rendering;
+using Brickwild.Platform.Storage;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brickwild.Platform.Hosting.Raylib;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Touch { get; init; }
+    public bool VSync { get; init; } = true;
+    public ScriptDriver? Script { get; init; }
+    /// <summary>Save a screenshot here on the last frame (with <see cref="Frames"/> or <see cref="Seconds"/>).</summary>
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+}
+
+/// <summary>
+/// Runs the application in a desktop window: polls input into <see cref="InputState"/>, steps a frame, draws it
+/// and keeps the window's state (size, fullscreen, minimised, focus) in step with the application.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly Application _app;
+    readonly WindowOptions _options;
+    RaylibRenderer? _renderer;
+    RaylibInput? _input;
+    bool _open, _minimised, _focused = true;
+    int _fps = int.MinValue;
+    float _dt = 1f / 60f;
+    bool _shotRequested;
+
+    public RaylibHost(Application app, WindowOptions options)
+    {
+        _app = app;
+        _options = options;
+    }
+
+    public int ExitCode { get; private set; }
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => _renderer?.DrawCalls ?? 0;
+    /// <summary>Stopwatch ticks of the last frame's drawing spent in the graphics driver, and in the whole draw.</summary>
+    public long DriverTicks => _renderer?.DriverTicks ?? 0;
+    public long DrawTicks => _renderer?.FrameTicks ?? 0;
+
+    /// <summary>Opens the window; false (with a logged reason) when it cannot.</summary>
+    public bool Open()
+    {
+        var missing = HostEnvironment.MissingDisplayReason();
+        if (missing != null)
+        {
+            Log.Error("Cannot open a window: " + missing);
+            return false;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, WindowSettings.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("Cannot open a window: the graphics library could not create one");
+            return false;
+        }
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen) ToggleFullscreen();
+        UpdateScreen();
+
+        _renderer = new RaylibRenderer();
+        _app.Get<RenderSystem>().Backend = _renderer;
+        _app.Get<DrawList2D>().Font = _renderer.FontMetrics;
+        var state = _app.Get<InputState>();
+        state.TouchMode = _options.Touch;
+        _input = new RaylibInput(state);
+
+        var mixer = _app.Get<AudioMixer>();
+        var output = RaylibAudioOutput.TryOpen(out var why);
+        if (output == null) Log.Info($"Sound is off: {why}; sounds still play silently");
+        mixer.Output = output;
+        Log.Info($"Window open: {Screen.Width}x{Screen.Height}");
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the script ends it; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!_open && !Open()) return 1;
+        var clock = Stopwatch.StartNew();
+        while (Step())
+        {
+            if (_options.Frames is int n && Time.FrameCount >= n) break;
+            if (_options.Seconds is float s && _app.Time.RealTime >= s) break;
+        }
+        Close();
+        return ExitCode;
+    }
+
+    /// <summary>One frame: window events, input, the script, the frame itself (which draws). False to stop.</summary>
+    public bool Step()
+    {
+        if (RL.WindowShouldClose()) return false;
+        _input!.Poll();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        else if (Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        WindowEvents();
+        UpdateScreen();
+        ApplyFrameRate();
+
+        var script = _options.Script;
+        if (script != null)
+        {
+            script.BeforeFrame(_app, _dt);
+            if (script.Failed) { ExitCode = 1; return false; }
+            if (script.QuitRequested) return false;
+        }
+        RequestFinalScreenshot();
+        _app.Get<InputState>().BeginFrame();
+        _app.Frame(_dt);
+        if (_app.QuitRequested) return false;
+        float dt = RL.GetFrameTime();
+        _dt = dt > 0 ? MathF.Min(dt, 1f / 3f) : 1f / 60f;
+        return true;
+    }
+
+    void RequestFinalScreenshot()
+    {
+        if (_options.Screenshot == null || _shotRequested) return;
+        bool last = _options.Frames is int n ? Time.FrameCount + 1 >= n
+            : _options.Seconds is float s && _app.Time.RealTime + _dt >= s;
+        if (!last) return;
+        _shotRequested = true;
+        _app.Get<RenderSystem>().RequestScreenshot(Path.GetFullPath(_options.Screenshot));
+    }
+
+    void WindowEvents()
+    {
+        bool min = RL.IsWindowMinimized();
+        if (min != _minimised)
+        {
+            _minimised = min;
+            _app.SetPaused(min);
+        }
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused) _input!.ReleaseHeld();
+            _app.SetFocus(focused);
+        }
+    }
+
+    void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    static void UpdateScreen()
+    {
+        Screen.Width = RL.GetScreenWidth();
+        Screen.Height = RL.GetScreenHeight();
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        Screen.RefreshRate = hz > 0 ? hz : 60;
+    }
+
+    void ApplyFrameRate()
+    {
+        int want = WindowSettings.TargetFrameRate < 0 ? Screen.RefreshRate : WindowSettings.TargetFrameRate;
+        if (want == _fps) return;
+        _fps = want;
+        RL.SetTargetFPS(want);
+    }
+
+    /// <summary>Closes like a player closing the window: components hear it, preferences are written.</summary>
+    public void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        _app.Shutdown();
+        _app.TryGet<Preferences>()?.Flush();
+        _renderer?.Dispose();
+        _renderer = null;
+        RL.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Brickwild.Platform.Rendering;
+
+/// <summary>A directional light (the sun): shines along its transform's forward axis.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>The direction the light travels in, in world space.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected override void OnEnabled() => Renderers.Of(SceneObject).Lights.Add(this);
+    protected override void OnDisabled() => Renderers.Of(SceneObject).Lights.Remove(this);
+}

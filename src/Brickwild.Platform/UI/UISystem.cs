@@ -1,0 +1,122 @@
+using System.Numerics;
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.Platform.UI;
+
+/// <summary>An element under a screen point: the object, the graphic that was hit and its screen rectangle.</summary>
+public readonly record struct UIHit(SceneObject Object, Graphic Graphic, ScreenRect Rect);
+
+/// <summary>
+/// The user interface's part of each frame. Before the per-frame calls it lays out the canvases and hands the
+/// pointer and keyboard to the widgets; after them it lays out again and fills the 2D draw list.
+/// </summary>
+public sealed partial class UISystem : FrameSystem
+{
+    readonly List<Canvas> _canvases = new();
+    int _sequence;
+
+    public static UISystem Current => Application.Current.Get<UISystem>();
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.Sequence = _sequence++;
+        _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    IEnumerable<Canvas> RootCanvases() =>
+        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
+
+    /// <summary>One drawn or hit-testable graphic in draw order.</summary>
+    internal readonly record struct Entry(SceneObject Object, Graphic Graphic, ScreenRect Rect, ScreenRect Clip, float UnitScale);
+
+    /// <summary>Lays out every canvas and lists its graphics back to front.</summary>
+    internal List<Entry> Collect(Canvas? only = null)
+    {
+        var entries = new List<Entry>();
+        var screen = new ScreenRect(0, 0, Screen.Width, Screen.Height);
+        foreach (var canvas in RootCanvases())
+        {
+            if (only != null && canvas != only) continue;
+            Visit(canvas.SceneObject, canvas.RootNode(), screen, entries, isCanvas: true);
+        }
+        return entries;
+    }
+
+    static void Visit(SceneObject o, UILayout.Node parent, ScreenRect clip, List<Entry> entries, bool isCanvas = false)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is ContentSizeFitter f && f.IsActiveAndEnabled) f.Apply();
+        var node = isCanvas ? parent : UILayout.Child(parent, o);
+        foreach (var c in o.Components)
+            if (c is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange(node.LocalSize);
+        float unit = (node.UnitScale.X + node.UnitScale.Y) / 2;
+        // A modal backdrop lies under the panel's own look.
+        foreach (var c in o.Components)
+            if (c is ModalPanel m && m.IsActiveAndEnabled) entries.Add(new Entry(o, m, new ScreenRect(0, 0, Screen.Width, Screen.Height), clip, unit));
+        foreach (var c in o.Components)
+            if (c is Graphic g && g is not ModalPanel && g.IsActiveAndEnabled) entries.Add(new Entry(o, g, node.Screen, clip, unit));
+        var childClip = o.GetComponent<RectMask>() is { IsActiveAndEnabled: true } ? clip.Intersect(node.Screen) : clip;
+        foreach (var child in o.Transform.Children.ToArray())
+            Visit(child.SceneObject, node, childClip, entries);
+        // The caret and selection of a text field lie over its text.
+        if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true } field)
+            entries.Add(new Entry(o, field.Caret, node.Screen, clip, unit));
+    }
+
+    /// <summary>Every element under a screen point, front to back. Text labels are included; it is for the caller to skip them.</summary>
+    public static List<UIHit> RaycastAll(Vector2 screenPoint, Canvas? canvas = null) => Current.Raycast(screenPoint, canvas);
+
+    internal List<UIHit> Raycast(Vector2 p, Canvas? canvas = null)
+    {
+        var entries = Collect(canvas);
+        var hits = new List<UIHit>();
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (!e.Graphic.RaycastTarget || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
+            hits.Add(new UIHit(e.Object, e.Graphic, e.Rect));
+        }
+        return hits;
+    }
+
+    /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown.</summary>
+    public static Vector2? ScreenCenterOf(SceneObject o)
+    {
+        if (!SceneObject.Exists(o) || !o.ActiveInHierarchy) return null;
+        Current.Collect();
+        return UILayout.Compute(o).Screen.Center;
+    }
+
+    /// <summary>By object path ("Canvas/Window/Btn_Buy"), as a script names it.</summary>
+    public static Vector2? ScreenCenterOf(string path)
+    {
+        var o = SceneObject.FindInScene(path);
+        return o == null ? null : ScreenCenterOf(o);
+    }
+
+    public override void BeforeUpdate()
+    {
+        if (_canvases.Count == 0 && _pressTarget == null && _selected == null) { PointerOverUIThisFrame = false; return; }
+        HandlePointer();
+        HandleKeyboard();
+    }
+
+    public override void LateUpdate()
+    {
+        var list = Application.Current.Get<DrawList2D>();
+        list.Clear();
+        if (_canvases.Count == 0) return;
+        var ctx = new UIDrawContext(list, new ScreenRect(0, 0, Screen.Width, Screen.Height));
+        foreach (var e in Collect())
+        {
+            ctx.Clip = e.Clip;
+            if (e.Clip.Width <= 0 || e.Clip.Height <= 0) continue;
+            try { e.Graphic.Populate(ctx, e.Rect, e.UnitScale); }
+            catch (Exception ex) { Log.Exception(ex, e.Graphic.ToString()); }
+        }
+    }
+}

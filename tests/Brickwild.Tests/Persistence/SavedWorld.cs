@@ -1,0 +1,68 @@
+using System.Numerics;
+using Brickwild.Content;
+using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
+using Brickwild.World;
+
+namespace Brickwild.Tests.Persistence;
+
+/// <summary>A world named "Alpha" in a throw-away data folder, opened on the headless host with saving on.</summary>
+public sealed class SavedWorld : IDisposable
+{
+    readonly WorldFolderFixture _folder = new();
+    public HeadlessHost? Host { get; private set; }
+    public Engine? Engine { get; private set; }
+    public LogCapture Log { get; } = new();
+
+    public string World => _folder.World;
+
+    /// <summary>Leaves the running scene (as closing the game does) and opens the world again.</summary>
+    public Engine Open(bool newWorld, int terrainType = 1, int maxChunkSaves = 4)
+    {
+        Close();
+        Host = new HeadlessHost();
+        Host.App.RethrowExceptions = true;
+        Brickwild.World.Engine.NewWorld = newWorld;
+        Brickwild.World.Engine.WorldSizeIndex = 2;
+        Brickwild.World.Engine.ChunkStorage = RegionChunkStorage.Instance;
+        Brickwild.World.Engine.SeedSource = null;
+        Brickwild.World.Engine.LoadWorldRecord = Brickwild.World.Engine.LoadWorldRecordFromFolder;
+        Brickwild.World.Engine.WorldSeed = 0;
+        Brickwild.World.Engine.TerrainType = terrainType;
+        Brickwild.World.Engine.ChunkScale = Vector3.One;
+        ChunkMeshCreator.RunWorker = a => a();
+        Engine = WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = true; e.lMaxChunkSaves = maxChunkSaves; });
+        Engine.SceneObject.AddComponent<ChunkDataFiles>();
+        Host.Step();
+        return Engine;
+    }
+
+    public void Close()
+    {
+        Host?.Dispose();
+        Host = null;
+    }
+
+    public Chunk Make(int x, int y, int z)
+    {
+        var manager = Engine!.GetComponent<ChunkManager>()!;
+        Chunk c = SceneObject.Instantiate(manager.ChunkObject!, new Vector3(x, y, z), Quaternion.Identity).GetComponent<Chunk>()!;
+        for (int d = 0; d < 6; d++)
+        {
+            Chunk? n = ChunkManager.GetChunkComponent(c.ChunkIndex.GetAdjacentIndex((Direction)d)!);
+            c.m_NeighborChunks[d] = n;
+            if (n != null) n.m_NeighborChunks[d ^ 1] = c;
+        }
+        return c;
+    }
+
+    public void Dispose()
+    {
+        Close();
+        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        Brickwild.World.Engine.ChunkStorage = null;
+        Brickwild.World.Engine.NewWorld = true;
+        Log.Dispose();
+        _folder.Dispose();
+    }
+}

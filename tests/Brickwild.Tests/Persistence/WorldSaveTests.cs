@@ -1,0 +1,148 @@
+using Brickwild.Platform;
+using Brickwild.World;
+using Index = Brickwild.World.Index;
+
+namespace Brickwild.Tests.Persistence;
+
+public class WorldSaveTests
+{
+    [Fact]
+    public void Placed_blocks_and_rotations_come_back_in_a_new_scene_without_generating_again()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true);
+        Chunk c0 = w.Make(0, 0, 0), c1 = w.Make(1, 0, 0);
+        Voxel.PlaceBlock(new VoxelInfo(new Index(16, 9, 3), c0), 30, 2);
+        Voxel.PlaceBlock(new VoxelInfo(new Index(2, 8, 2), c0), 31, 3);
+        Voxel.DestroyBlock(new VoxelInfo(new Index(4, 7, 4), c0), false);
+        Assert.Equal(new CustomVoxelData(30, 2), c1.GetVoxelSimple(0, 9, 3));
+        CustomVoxelData[] before0 = (CustomVoxelData[])c0.m_CustomVoxelData.Clone(), before1 = (CustomVoxelData[])c1.m_CustomVoxelData.Clone();
+
+        Engine.SaveWorldInstant();
+        Assert.False(Engine.NewWorld);
+        Assert.Equal(new byte[] { 0x01, 0xC8, 0x80 }, File.ReadAllBytes(w.World + "WorldData.qub"));
+        int seed = int.Parse(File.ReadAllText(w.World + "seed"));
+        Assert.InRange(seed, 1, 65534);
+
+        w.Open(newWorld: false, terrainType: 0);
+        Assert.Equal((1, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
+        Chunk r0 = w.Make(0, 0, 0), r1 = w.Make(1, 0, 0);
+        Assert.True(r0.VoxelsDone && r1.VoxelsDone);
+        // The plants of the flat land are random: equal arrays mean the chunks were loaded, not generated.
+        Assert.Equal(before0, r0.m_CustomVoxelData);
+        Assert.Equal(before1, r1.m_CustomVoxelData);
+        Assert.Empty(w.Log.Errors);
+        Assert.Equal(0, Engine.WorldSeed);
+    }
+
+    [Fact]
+    public void A_removed_chunk_is_served_from_pending_data_and_reaches_the_file_at_the_next_save()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true);
+        Chunk c = w.Make(0, 0, 0);
+        c.SetVoxel(3, 10, 3, 44, 1, true);
+        c.FlaggedToRemove = true;
+        w.Host!.Step(2);
+        Assert.Null(ChunkManager.GetChunkComponent(new Index(0, 0, 0)));
+        Assert.True(ChunkDataFiles.TempChunkData.ContainsKey("0,0,0"));
+        Assert.False(File.Exists(w.World + "0,0,0,.region"));
+
+        Engine.NewWorld = false;
+        Assert.Equal(new CustomVoxelData(44, 1), w.Make(0, 0, 0).GetVoxelSimple(3, 10, 3));
+
+        Engine.SaveWorld();
+        w.Host.Step(2);
+        Assert.Empty(ChunkDataFiles.TempChunkData);
+        Assert.True(File.Exists(w.World + "0,0,0,.region"));
+    }
+
+    [Fact]
+    public void A_full_save_over_frames_holds_back_chunk_removal_until_it_has_written()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true, maxChunkSaves: 1);
+        for (int x = 0; x < 5; x++) w.Make(x, 0, 0);
+        Engine.SaveWorld();
+        Assert.True(ChunkDataFiles.SavingChunks);
+        ChunkManager.GetChunkComponent(new Index(4, 0, 0))!.FlaggedToRemove = true;
+
+        w.Host!.Step();
+        Assert.True(ChunkDataFiles.SavingChunks);
+        Assert.NotNull(ChunkManager.GetChunkComponent(new Index(4, 0, 0)));
+        Assert.True(w.Host.RunUntil(() => !ChunkDataFiles.SavingChunks, 10));
+        Assert.True(File.Exists(w.World + "0,0,0,.region"));
+        w.Host.Step(2);
+        Assert.Null(ChunkManager.GetChunkComponent(new Index(4, 0, 0)));
+    }
+
+    [Fact]
+    public void Pausing_saves_and_closing_after_a_pause_does_not_save_again()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true);
+        w.Make(0, 0, 0);
+        w.Host!.App.SetPaused(true);
+        Assert.True(File.Exists(w.World + "0,0,0,.region"));
+        Assert.True(File.Exists(w.World + "WorldData.qub"));
+
+        File.Delete(w.World + "WorldData.qub");
+        w.Close();
+        Assert.False(File.Exists(w.World + "WorldData.qub"));
+
+        w.Open(newWorld: false);
+        w.Host!.App.SetPaused(true);
+        w.Host.App.SetPaused(false);
+        File.Delete(w.World + "WorldData.qub");
+        w.Close();
+        Assert.True(File.Exists(w.World + "WorldData.qub"));
+    }
+
+    [Fact]
+    public void A_record_short_by_one_voxel_loads_with_the_replacement_block_and_names_the_chunk()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: false);
+        string whole = ChunkRecord.Compress(new CustomVoxelData[4096]);
+        ChunkDataFiles.WriteChunkData(new Index(2, -1, 0), whole[..1] + (char)4095 + "\0\0");
+        Chunk c = w.Make(2, -1, 0);
+        Assert.Equal(new CustomVoxelData(25, 65535), c.GetVoxelSimple(4095));
+        Assert.Equal(0, c.GetVoxelSimple(4094).data);
+        Assert.Contains("Cubeloom: Corrupt chunk data for chunk: 2,-1,0. Has the data been saved using a different chunk size?", w.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("777", 777)]
+    [InlineData("abc", 0)]
+    [InlineData("0", 0)]
+    public void The_seed_is_read_from_the_world_or_drawn_and_stored(string? stored, int expected)
+    {
+        using var w = new SavedWorld();
+        Engine.SeedSource = null;
+        Engine.WorldSeed = 0;
+        Directory.CreateDirectory(w.World);
+        if (stored != null) File.WriteAllText(w.World + "seed", stored);
+
+        int seed = Engine.GetSeed();
+
+        Assert.Equal(seed, Engine.WorldSeed);
+        if (expected != 0) Assert.Equal(expected, seed);
+        else Assert.InRange(seed, 1, 65534);
+        Assert.Equal(seed.ToString(), File.ReadAllText(w.World + "seed"));
+        Engine.WorldSeed = 0;
+        Assert.Equal(seed, Engine.GetSeed());
+    }
+
+    [Fact]
+    public void A_world_without_its_record_is_hilly_and_of_the_default_size()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: false, terrainType: 1);
+        Assert.Equal((0, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
+        Directory.CreateDirectory(w.World);
+        File.WriteAllText(w.World + "WorldData.qub", "\u0001");
+        Engine.EngineInstance!.LoadTerrainType();
+        Assert.Equal((1, -1, 0), (Engine.TerrainType, Engine.m_CurrentWorldSize, Engine.lengthLimit));
+    }
+}
