@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Platform.Animation;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Physics;
 using Brickwild.Shell;
@@ -8,19 +9,6 @@ using Brickwild.World;
 using Brickwild.Player;
 
 namespace Brickwild.Tests.Player;
-
-sealed class FakeSound : ISoundSource
-{
-    public readonly List<SoundClip> Played = new();
-    public bool IsPlaying { get; set; }
-    public void Play(SoundClip clip) => Played.Add(clip);
-}
-
-sealed class FakeAnimator : IHandAnimator
-{
-    public readonly List<(string State, int Layer)> Played = new();
-    public void Play(string state, int layer) => Played.Add((state, layer));
-}
 
 /// <summary>
 /// A headless scene with a HUD stand-in and a player on a flat box floor whose top is at y = 0 (none when
@@ -36,7 +24,7 @@ sealed class PlayerFixture : IDisposable
     public const float HalfHeight = 0.9f;
     public readonly SceneObject Camera;
     public readonly HudStandIn Hud;
-    public readonly FakeAnimator Hands = new();
+    public readonly Animator Hands;
 
     public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true,
         Tests.World.WorldFixture? world = null)
@@ -80,6 +68,10 @@ sealed class PlayerFixture : IDisposable
         Look = Camera.AddComponent<CameraEventsSender>();
         var rotator = Camera.AddComponent<SimpleMouseRotator>();
         rotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
+        var hands = new SceneObject("Hands", Camera.Transform);
+        Hands = hands.AddComponent<Animator>();
+        Hands.Controller = PlayerRig.HandsController();
+        hands.AddComponent<PlayerAnimationController>();
         Player = body.AddComponent<PlayerController>();
         Player.firstPerson.camera = Camera;
         Player.cameraEventsSender = Look;
