@@ -70,7 +70,7 @@ public sealed partial class CapsuleMover
         var box = BoundsAt(p).Expanded(reach - r);
         foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles))
         {
-            if (!tri.Bounds.Overlaps(box)) continue;
+            if (!tri.Bounds.Overlaps(box) || !NearPlane(tri, s0, s1, reach)) continue;
             float d2 = ClosestPoints.SegmentTriangle(s0, s1, tri.A, tri.B, tri.C, out var ps, out var pt);
             if (d2 >= reach * reach || Vector3.Dot(ps - tri.A, tri.Normal) < -1e-5f) continue;
             float dist = MathF.Sqrt(d2);
@@ -94,7 +94,7 @@ public sealed partial class CapsuleMover
         var box = BoundsAt(p).Expanded(extra + ContactSlop);
         foreach (ref readonly var tri in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_passTriangles))
         {
-            if (!tri.Bounds.Overlaps(box)) continue;
+            if (!tri.Bounds.Overlaps(box) || !NearPlane(tri, s0, s1, reach)) continue;
             float d2 = ClosestPoints.SegmentTriangle(s0, s1, tri.A, tri.B, tri.C, out var ps, out var pt);
             if (d2 >= reach * reach) continue;
             // Front sides only: an axis point behind the surface is inside the solid the surface belongs to
@@ -125,6 +125,17 @@ public sealed partial class CapsuleMover
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// Cheap rejection before the closest-point test: the axis lies wholly beyond reach in front of the
+    /// plane, or wholly behind it (inside the solid the face bounds).
+    /// </summary>
+    static bool NearPlane(in CollisionTriangle tri, Vector3 s0, Vector3 s1, float reach)
+    {
+        float d0 = Vector3.Dot(s0 - tri.A, tri.Normal), d1 = Vector3.Dot(s1 - tri.A, tri.Normal);
+        if (d0 >= reach && d1 >= reach) return false;
+        return !(d0 < -1e-5f && d1 < -1e-5f);
     }
 
     void Record(int source, Vector3 point, Vector3 normal, Vector3 step)
