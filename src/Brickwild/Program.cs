@@ -85,6 +85,7 @@ public static class Program
 
     static int RunHeadless(GameOptions options, ScriptDriver? script)
     {
+        if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
         RegisterScenes();
