@@ -54,12 +54,13 @@ public static class Program
         }
     }
 
-    static void RegisterScenes() => SceneManager.Register(0, TestScene.Build);
+    static void RegisterScenes(GameOptions options) =>
+        SceneManager.Register(0, options.Scene == "gallery" ? UiGalleryScene.Build : TestScene.Build);
 
     static int RunWindow(GameOptions options, ScriptDriver? script)
     {
         var app = new Application();
-        RegisterScenes();
+        RegisterScenes(options);
         using var host = new RaylibHost(app, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -80,7 +81,7 @@ public static class Program
     {
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
-        RegisterScenes();
+        RegisterScenes(options);
         SceneManager.LoadSceneNow(0);
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
