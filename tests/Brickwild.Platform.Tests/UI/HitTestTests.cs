@@ -119,8 +119,8 @@ public class HitTestTests
         UiFixture.At(UIFactory.Button("Btn_Buy", window.Transform, "150"), 100, 50, 120, 40);
         new SceneObject("Chest");
         ui.Host.Step();
-        Assert.Equal(new Vector2(400 + 100, 150 + 50), Hosting.ScriptTargets.Find("Canvas/Window/Btn_Buy"));
-        Assert.Equal(new Vector2(400 + 100, 150 + 50), Hosting.ScriptTargets.Find("Window/Btn_Buy/Text"));
+        Assert.Equal(new Vector2(400 + 100, 150 + 50), Brickwild.Platform.Hosting.ScriptTargets.Find("Canvas/Window/Btn_Buy"));
+        Assert.Equal(new Vector2(400 + 100, 150 + 50), Brickwild.Platform.Hosting.ScriptTargets.Find("Window/Btn_Buy/Text"));
         Assert.Null(UISystem.ScreenCenterOf("Chest"));
         Assert.Null(UISystem.ScreenCenterOf("Window/Missing"));
         window.SetActive(false);
