@@ -103,7 +103,7 @@ public sealed partial class UISystem : FrameSystem
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Graphic.RaycastTarget || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
+            if (!e.Graphic.RaycastTarget || e.Rect.Width <= 0 || e.Rect.Height <= 0 || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
             hits.Add(new UIHit(e.Object, e.Graphic, e.Rect));
         }
         return hits;
