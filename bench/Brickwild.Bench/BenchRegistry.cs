@@ -5,6 +5,7 @@ internal static partial class BenchRegistry
 {
     public static void RegisterAll()
     {
+        Program.Add("render", RenderBench.Run);
         Program.Add("world", World.WorldBench.Run);
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
