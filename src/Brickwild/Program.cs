@@ -54,9 +54,9 @@ public static class Program
         }
     }
 
-    static void RegisterScenes()
+    static void RegisterScenes(GameOptions options)
     {
-        SceneManager.Register(0, TestScene.Build);
+        SceneManager.Register(0, options.Scene == "gallery" ? UiGalleryScene.Build : TestScene.Build);
         SceneManager.Register(1, WorldViewerScene.Build);
     }
 
@@ -66,7 +66,7 @@ public static class Program
     static int RunWindow(GameOptions options, ScriptDriver? script)
     {
         var app = new Application();
-        RegisterScenes();
+        RegisterScenes(options);
         using var host = new RaylibHost(app, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -88,7 +88,7 @@ public static class Program
         if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
-        RegisterScenes();
+        RegisterScenes(options);
         SceneManager.LoadSceneNow(FirstScene(options));
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
