@@ -9,8 +9,10 @@ namespace Brickwild.World;
 /// <summary>The world folder and the small file operations every world record uses.</summary>
 public static class WorldFiles
 {
-    // The data folder the cached worlds folder was computed from; null when it was set.
-    static string? s_derivedFrom;
+    public const string WorldsSubPath = "/Tumbleford/Worlds";
+
+    // The data folder the cached worlds folder was computed from, and what it gave; a value set by hand is kept.
+    static string? s_derivedFrom, s_derivedValue;
 
     /// <summary>Folder of all worlds, computed on first use and cached in Global; null or empty computes it again.</summary>
     public static string DataPath
@@ -19,19 +21,23 @@ public static class WorldFiles
         {
             // A host that moves the data folder (tests, benchmarks) must not leave saves going to the old one.
             string persistent = Paths.PersistentDataPath;
-            if (s_derivedFrom != null && s_derivedFrom != persistent) Global.m_DataPath = "";
-            if (string.IsNullOrEmpty(Global.m_DataPath)) s_derivedFrom = persistent;
-            return WorldFolders.DataPath;
+            if (s_derivedFrom != persistent && Global.m_DataPath == s_derivedValue) Global.m_DataPath = "";
+            if (string.IsNullOrEmpty(Global.m_DataPath))
+            {
+                Global.m_DataPath = persistent.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;
+                s_derivedFrom = persistent;
+                s_derivedValue = Global.m_DataPath;
+            }
+            return Global.m_DataPath;
         }
         set
         {
-            WorldFolders.DataPath = value ?? "";
-            s_derivedFrom = null;
+            Global.m_DataPath = value ?? "";
         }
     }
 
     /// <summary>The current world's folder, ending with "/".</summary>
-    public static string WorldPath => WorldFolders.WorldPath(WorldHooks.WorldName?.Invoke() ?? Global.WorldName);
+    public static string WorldPath => DataPath + "/" + (WorldHooks.WorldName?.Invoke() ?? Global.WorldName) + "/";
 
     /// <summary>Empty text when the file is missing or cannot be read; a byte-order mark is dropped.</summary>
     public static string ReadFile(string filePath)
