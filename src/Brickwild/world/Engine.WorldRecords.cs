@@ -68,7 +68,6 @@ public sealed partial class Engine
         WorldHooks.SaveCheckPoints?.Invoke();
         Global.loadType = Global.LoadType.Existed;
         NewWorld = false;
-        WorldHooks.MarkExisted?.Invoke();
     }
 
     static bool CreateWorldFolder()

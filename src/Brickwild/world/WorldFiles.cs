@@ -37,7 +37,7 @@ public static class WorldFiles
     }
 
     /// <summary>The current world's folder, ending with "/".</summary>
-    public static string WorldPath => DataPath + "/" + (WorldHooks.WorldName?.Invoke() ?? Global.WorldName) + "/";
+    public static string WorldPath => WorldFolders.WorldPath(Global.WorldName);
 
     /// <summary>Empty text when the file is missing or cannot be read; a byte-order mark is dropped.</summary>
     public static string ReadFile(string filePath)

@@ -6,12 +6,6 @@ namespace Brickwild.World;
 /// </summary>
 public static class WorldHooks
 {
-    /// <summary>The name of the world being played, when the shell hands it over; otherwise Global.WorldName.</summary>
-    public static Func<string>? WorldName;
-
-    /// <summary>Called when a save has made the world an existing one (besides Global.loadType).</summary>
-    public static Action? MarkExisted;
-
     public static Action? SaveBannerInfo;
 
     /// <summary>Saves the placed characters; called only while Global.characterData exists.</summary>
