@@ -1,5 +1,6 @@
 using System.Collections;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.World;
@@ -93,7 +94,7 @@ public sealed partial class Start_Menu : Component
 
     public static void SetFramerate()
     {
-        DisplaySettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+        WindowSettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
     }
 
     /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>
