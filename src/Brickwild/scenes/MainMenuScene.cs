@@ -74,6 +74,7 @@ public static class MainMenuScene
         {
             var b = Button("Btn_" + later[i].Replace(" ", ""), page.Transform, later[i], new Vector2(1, 1), new Vector2(-20, -170 - i * 52), new Vector2(200, 44), () => { });
             b.Interactable = false;
+            b.GetComponentInChildren<Text>(includeInactive: true)!.Color = new Color(0.45f, 0.45f, 0.45f);
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
             if (later[i] == "Shop") menu.m_BtnShop = b.SceneObject;

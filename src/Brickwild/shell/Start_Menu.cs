@@ -1,6 +1,7 @@
 using System.Collections;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Input;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.World;
@@ -57,6 +58,15 @@ public sealed partial class Start_Menu : Component
         Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
         SetFramerate();
+    }
+
+    // Escape leaves a page for the menu page, as a desktop player expects.
+    protected override void OnUpdate()
+    {
+        if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
+        if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
+        else if (m_CreatePanel is { ActiveSelf: true }) EnableCreate(false);
+        else if (m_LoadPanel is { ActiveSelf: true }) EnableLoad(false);
     }
 
     protected override void OnDestroyed()
