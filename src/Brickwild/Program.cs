@@ -2,9 +2,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Hosting.Raylib;
 using Brickwild.Platform.Storage;
-using Brickwild.Platform.UI;
 using Brickwild.Scenes;
-using Brickwild.Shell;
 
 namespace Brickwild;
 
@@ -56,20 +54,7 @@ public static class Program
         }
     }
 
-    static void RegisterScenes()
-    {
-        // Scripts click interface elements by their path.
-        ScriptTargets.Resolve ??= UISystem.ScreenCenterOf;
-        SceneManager.Register(0, () => MainMenuScene.Build());
-        SceneManager.Register(1, TestScene.Build);
-    }
-
-    /// <summary>The main menu, or with --world the game scene of that world.</summary>
-    static int FirstScene(GameOptions options)
-    {
-        Global.TouchMode = options.Touch;
-        return options.World != null && WorldLauncher.Prepare(options.World) ? 1 : 0;
-    }
+    static void RegisterScenes() => SceneManager.Register(0, TestScene.Build);
 
     static int RunWindow(GameOptions options, ScriptDriver? script)
     {
@@ -87,7 +72,7 @@ public static class Program
             Seconds = options.Seconds,
         });
         if (!host.Open()) return 1;
-        SceneManager.LoadSceneNow(FirstScene(options));
+        SceneManager.LoadSceneNow(0);
         return host.Run();
     }
 
@@ -96,7 +81,7 @@ public static class Program
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
         RegisterScenes();
-        SceneManager.LoadSceneNow(FirstScene(options));
+        SceneManager.LoadSceneNow(0);
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
         for (int i = 0; i < frames; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
@@ -14,6 +15,22 @@ public static class MainMenuScene
     static readonly Color Accent = new(0.36f, 0.68f, 0.32f);
     static readonly Color Warning = new(0.75f, 0.15f, 0.1f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// Registers the main menu as scene 0 and <paramref name="gameScene"/> as scene 1, and answers the scene to
+    /// open first: the menu, or with --world the game scene of that world.
+    /// </summary>
+    public static int Register(GameOptions options, Action gameScene)
+    {
+        Global.TouchMode = options.Touch;
+        SceneManager.Register(0, () => Build());
+        SceneManager.Register(1, gameScene);
+        // Scripts click interface elements by their path; other objects keep the camera's way of finding them.
+        var previous = ScriptTargets.Resolve;
+        ScriptTargets.Resolve = path =>
+            SceneObject.FindInScene(path)?.GetComponent<RectTransform>() != null ? UISystem.ScreenCenterOf(path) : previous?.Invoke(path);
+        return options.World != null && WorldLauncher.Prepare(options.World) ? 1 : 0;
+    }
 
     public static Start_Menu Build()
     {

@@ -51,17 +51,8 @@ public static partial class Global
     public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
 
     public static float m_AppVersion;
-    /// <summary>The worlds folder as set in place of the default; empty while the default applies.</summary>
-    public static string m_DataPath
-    {
-        get => s_dataPathSet ? WorldFiles.DataPath : "";
-        set
-        {
-            s_dataPathSet = !string.IsNullOrEmpty(value);
-            WorldFiles.DataPath = s_dataPathSet ? value : null!;
-        }
-    }
-    static bool s_dataPathSet;
+    /// <summary>The worlds folder, cached by the world files on first use; empty computes it again.</summary>
+    public static string m_DataPath = "";
 
     public static DateTime m_LastPlayedDate = DateTime.MinValue;
     public static DateTime m_LastChestGameDate = DateTime.MinValue;

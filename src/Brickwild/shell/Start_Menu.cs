@@ -129,8 +129,6 @@ public sealed partial class Start_Menu : Component
     /// <summary>The engine reads how to open the world from its own statics when the game scene builds it.</summary>
     public static void HandOverToEngine()
     {
-        WorldHooks.WorldName = () => Global.WorldName;
-        WorldHooks.MarkExisted = () => Global.loadType = Global.LoadType.Existed;
         Engine.NewWorld = Global.loadType == Global.LoadType.New;
         Engine.WorldSizeIndex = Global.WorldSizeIndex;
     }

@@ -13,7 +13,7 @@ public static class WorldFolders
     public static string DataPath
     {
         get => WorldFiles.DataPath;
-        set => Global.m_DataPath = value;
+        set => WorldFiles.DataPath = value;
     }
 
     /// <summary>The folder of a world, with a trailing separator.</summary>

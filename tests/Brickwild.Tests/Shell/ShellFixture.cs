@@ -46,8 +46,6 @@ public abstract class ShellFixture : IDisposable
         Brickwild.World.Engine.NewWorld = true;
         Brickwild.World.Engine.WorldSizeIndex = 2;
         Brickwild.World.Engine.TerrainType = 0;
-        Brickwild.World.WorldHooks.WorldName = null;
-        Brickwild.World.WorldHooks.MarkExisted = null;
         GC.SuppressFinalize(this);
     }
 }

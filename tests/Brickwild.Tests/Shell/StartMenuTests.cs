@@ -148,8 +148,6 @@ public class StartMenuTests : MenuFixture
         Assert.True(GameSceneLoaded);
         Assert.True(Brickwild.World.Engine.NewWorld);
         Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
-        Brickwild.World.WorldHooks.MarkExisted!();
-        Assert.Equal(Global.LoadType.Existed, Global.loadType);
     }
 
     [Theory]
