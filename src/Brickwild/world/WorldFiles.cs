@@ -9,6 +9,8 @@ namespace Brickwild.World;
 /// <summary>The world folder and the small file operations every world record uses.</summary>
 public static class WorldFiles
 {
+    public const string WorldsSubPath = "/Tumbleford/Worlds";
+
     // The data folder the cached worlds folder was computed from; null when it was set.
     static string? s_derivedFrom;
 
@@ -20,12 +22,16 @@ public static class WorldFiles
             // A host that moves the data folder (tests, benchmarks) must not leave saves going to the old one.
             string persistent = Paths.PersistentDataPath;
             if (s_derivedFrom != null && s_derivedFrom != persistent) Global.m_DataPath = "";
-            if (string.IsNullOrEmpty(Global.m_DataPath)) s_derivedFrom = persistent;
-            return WorldFolders.DataPath;
+            if (string.IsNullOrEmpty(Global.m_DataPath))
+            {
+                s_derivedFrom = persistent;
+                Global.m_DataPath = persistent.TrimEnd('/', '\\') + WorldsSubPath;
+            }
+            return Global.m_DataPath;
         }
         set
         {
-            WorldFolders.DataPath = value ?? "";
+            Global.m_DataPath = value ?? "";
             s_derivedFrom = null;
         }
     }

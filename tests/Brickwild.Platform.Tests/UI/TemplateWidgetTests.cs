@@ -14,7 +14,7 @@ public class TemplateWidgetTests
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
         root.AddComponent<Image>();
         root.AddComponent<Button>().OnClick.AddListener(() => Log.Info("template listener"));
-        var info = UIFactory.Panel("Info", root.Transform, Rendering.Color.Black);
+        var info = UIFactory.Panel("Info", root.Transform, Brickwild.Platform.Rendering.Color.Black);
         UIFactory.Label("Text_Price", info.Transform, "0");
 
         var grid = UIFactory.Element("Blocks_Grid", ui.Root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(600, 300));
@@ -54,7 +54,7 @@ public class TemplateWidgetTests
         Assert.Equal("", first.Find("Text")!.GetComponent<Text>()!.Value);
         Assert.Equal("", first.GetComponent<InputField>()!.Value);
         // The caret is drawn once, in the focused copy.
-        var caret = Assert.Single(ui.Draw.Items.OfType<Rendering.DrawList2D.Quad>(), q => q.Rect.Width <= 2 && q.Rect.Height > 20);
+        var caret = Assert.Single(ui.Draw.Items.OfType<Brickwild.Platform.Rendering.DrawList2D.Quad>(), q => q.Rect.Width <= 2 && q.Rect.Height > 20);
         Assert.True(second.Rect().ScreenRect.Contains(caret.Rect.Center));
     }
 }
