@@ -252,8 +252,8 @@ public static class MainMenuScene
     static SceneObject BuildDesktopInfo(Transform root)
     {
         var info = UIFactory.Label("UWPInfo", root,
-            "WASD move · Space jump · mouse look · hold left button to place · right button removes · E use · F fly · I shop · Esc menu",
-            18, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(1100, 30));
+            "WASD move · Space jump · mouse look · hold left to place · right removes · E use · F fly · I shop · Esc menu",
+            18, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(1240, 30));
         info.SetActive(false);
         return info;
     }
