@@ -209,3 +209,20 @@ public class MenuButtonTests : MenuFixture
         Assert.True(Host.App.QuitRequested);
     }
 }
+
+public class MenuKeyTests : MenuFixture
+{
+    [Theory]
+    [InlineData("MenuPanel/Btn_Options", "OptionsPanel")]
+    [InlineData("MenuPanel/Btn_Play", "CreatePanel")]
+    public void EscapeGoesBackToTheMenuPage(string open, string page)
+    {
+        OpenMenu();
+        Assert.True(Click(open));
+        Assert.True(SceneObject.FindInScene("MainMenu/" + page) != null);
+        Host.Input.PressKey(Brickwild.Platform.Input.Key.Escape);
+        Host.Step();
+        Assert.Null(SceneObject.FindInScene("MainMenu/" + page));
+        Assert.True(Menu.m_MenuPanel!.ActiveSelf);
+    }
+}
