@@ -17,6 +17,8 @@ public class PlayerSceneTests
         using var host = new HeadlessHost();
         host.App.RethrowExceptions = true;
         Assert.True(WorldLauncher.Prepare("Walk"));
+        Engine.TerrainType = 1; // flat land
+        Engine.SeedSource = () => 4321;
         Global.TouchMode = true; // no cursor capture in a test
         PlayerScene.Build();
         var player = PlayerController.Current!;
@@ -32,6 +34,7 @@ public class PlayerSceneTests
         Assert.True(player.Controller!.IsGrounded);
         Assert.True(File.Exists(WorldFiles.WorldPath + PlayerController.PlayerDataFile)); // a new world is saved at once
         host.Dispose();
+        Engine.SeedSource = null;
         Global.ResetToStartValues();
     }
 }
