@@ -22,7 +22,7 @@ public static class PersistenceBench
         UniformRandom.Seed(7);
         string root = Path.Combine(Path.GetTempPath(), "brickwild-bench-records-" + Guid.NewGuid().ToString("N")[..8]);
         WorldFiles.DataPath = root + "/Tumbleford/Worlds";
-        WorldHooks.WorldName = () => "Bench";
+        Brickwild.Shell.Global.WorldName = "Bench";
         try
         {
             Index[] area = Area();
@@ -32,6 +32,8 @@ public static class PersistenceBench
             var plainSynced = new List<double>();
             var load = new List<double>();
             var compress = new List<double>();
+            var writeRegions = new List<double>();
+            var secondSave = new List<double>();
             var decompress = new List<double>();
             long bytes = 0;
             int regions = 0;
@@ -51,6 +53,10 @@ public static class PersistenceBench
                             ChunkRecord.Decompress(r, sink.Length, Engine.Blocks.Length, (start, n, id, dir) => sink.AsSpan(start, n).Fill(new CustomVoxelData(id, dir)));
                     }));
                     save.Add(Time(Engine.SaveWorldInstant));
+                    // A later save of the same area: the region files exist and are read back first.
+                    secondSave.Add(Time(Engine.SaveWorldInstant));
+                    foreach (Chunk c in loaded) ChunkDataFiles.SaveData(c);
+                    writeRegions.Add(Time(ChunkDataFiles.WriteLoadedChunks));
                 }
                 string[] files = Directory.GetFiles(WorldFiles.WorldPath);
                 byte[] all = files.SelectMany(File.ReadAllBytes).ToArray();
@@ -86,6 +92,8 @@ public static class PersistenceBench
                     baselinePlainWriteFlushed = new { milliseconds = Math.Round(Median(plainSynced), 2) },
                     ratio = Math.Round(saveMs / plainMs, 1),
                     ofWhichCompressingMilliseconds = Math.Round(Median(compress), 2),
+                    laterSaveMilliseconds = Math.Round(Median(secondSave), 2),
+                    laterSaveOfWhichRegionFilesMilliseconds = Math.Round(Median(writeRegions), 2),
                 },
                 loadArea = new
                 {

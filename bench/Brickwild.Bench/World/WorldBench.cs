@@ -16,6 +16,12 @@ public static class WorldBench
 {
     public static object Run(string[] args)
     {
+        int atlasAt = Array.IndexOf(args, "--atlas");
+        if (atlasAt >= 0 && atlasAt + 1 < args.Length)
+        {
+            AtlasDump.Write(args[atlasAt + 1], 3);
+            return new { benchmark = "world", atlas = args[atlasAt + 1] };
+        }
         Log.ToConsole = false;
         UniformRandom.Seed(7);
         var terrain = MeasureTerrain();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
 using Brickwild.World;
 
 namespace Brickwild.Shell;
@@ -19,10 +20,9 @@ public sealed partial class Start_Menu : Component
     /// <summary>The analytics service; none until one is installed, and then events are dropped.</summary>
     public static IAnalyticsService? AnalyticsService { get; set; }
 
-    public MenuLabel m_VersionText = new();
-    public int m_ScreenCount;
-    /// <summary>The background picture shown, drawn from <see cref="m_ScreenCount"/> pictures; -1 for none.</summary>
-    public int m_ScreenIndex = -1;
+    public Text? m_VersionText;
+    public Image? img_Screen;
+    public List<Sprite> m_ScreenList = new();
     public LoadingBar? m_LoadingBar;
     public SceneObject? m_ForceUpdate;
     public SceneObject? m_MenuPanel, m_OptionsPanel, m_CreatePanel, m_LoadPanel, m_NewSeasonPanel;
@@ -40,10 +40,10 @@ public sealed partial class Start_Menu : Component
         s_instance = this;
         // The live-settings controller joins here once it exists.
         ShowInappReviewRoutine();
-        if (m_ScreenCount > 0) m_ScreenIndex = UniformRandom.Range(0, m_ScreenCount);
+        if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
         // Ads join here once they exist.
         InitializeWorlds();
-        m_VersionText.Text = "V " + Global.ApplicationVersion;
+        if (m_VersionText != null) m_VersionText.Value = "V " + Global.ApplicationVersion;
         if (Global.IsAndroidOnPC()) m_UWPInfo?.SetActive(true);
         // Leaderboards, achievements and game services join here once they exist.
     }

@@ -93,6 +93,25 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void BackspaceAndReturnReportedBothAsTextAndAsKeysActOnce()
+    {
+        using var ui = new UiFixture();
+        var o = UiFixture.At(UIFactory.InputField("Inp", ui.Root), 400, 400, 300, 40);
+        var f = o.GetComponent<InputField>()!;
+        int submits = 0;
+        f.OnSubmit.AddListener(_ => submits++);
+        ui.Click(o);
+        ui.Type("abc");
+        ui.Host.Input.AddText("\b");
+        ui.Key(Key.Backspace);
+        Assert.Equal("ab", f.Value);
+        ui.Host.Input.AddText("\n");
+        ui.Key(Key.Return);
+        Assert.Equal(1, submits);
+        Assert.Equal("ab", f.Value);
+    }
+
+    [Fact]
     public void ClickingPlacesTheCaretAndDraggingSelects()
     {
         using var ui = new UiFixture();

@@ -21,6 +21,7 @@ public class EngineTests
     [Fact]
     public void AnExistingWorldTakesItsRecordOrFallsBack()
     {
+        var wired = Engine.LoadWorldRecord;
         try
         {
             Engine.NewWorld = false;
@@ -34,7 +35,7 @@ public class EngineTests
         finally
         {
             Engine.NewWorld = true;
-            Engine.LoadWorldRecord = null;
+            Engine.LoadWorldRecord = wired;
         }
     }
 

@@ -109,8 +109,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (RL.WindowShouldClose()) return false;
         _input!.Poll();
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        else if (Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        if (Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
         WindowEvents();
         UpdateScreen();
         ApplyFrameRate();
@@ -123,7 +122,10 @@ public sealed class RaylibHost : IDisposable
             if (script.QuitRequested) return false;
         }
         RequestFinalScreenshot();
-        _app.Get<InputState>().BeginFrame();
+        var input = _app.Get<InputState>();
+        input.BeginFrame();
+        // F11 from the keyboard or a script; the new size shows from the next frame on.
+        if (input.GetKeyDown(Input.Key.F11)) ToggleFullscreen();
         _app.Frame(_dt);
         if (_app.QuitRequested) return false;
         float dt = RL.GetFrameTime();
@@ -162,6 +164,7 @@ public sealed class RaylibHost : IDisposable
     {
         RL.ToggleBorderlessWindowed();
         Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Log.Info(Screen.FullScreen ? "Fullscreen on" : "Fullscreen off");
     }
 
     static void UpdateScreen()

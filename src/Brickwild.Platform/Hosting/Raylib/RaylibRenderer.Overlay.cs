@@ -88,6 +88,8 @@ internal sealed unsafe partial class RaylibRenderer
     {
         if (f.Labels.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
+        // Glyph quads are mostly empty: test against the scene but write no depth, or they would hide what is behind.
+        Rlgl.DisableDepthMask();
         var camRot = f.Camera.Transform.Rotation;
         foreach (var label in f.Labels)
         {
@@ -98,6 +100,7 @@ internal sealed unsafe partial class RaylibRenderer
             DrawLabel(label, world);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
