@@ -29,7 +29,6 @@ public static class GameHudLayout
         canvasObject.SetActive(false);
         var root = canvasObject.Transform;
         var hud = canvasObject.AddComponent<UI_Controller>();
-        hud.m_Canvas = canvasObject.GetComponent<Canvas>();
         var source = canvasObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         hud.m_SoundController = source;
@@ -173,109 +172,16 @@ public static class GameHudLayout
         hud.m_LeavePanel = panel;
     }
 
-    /// <summary>The block catalogue: one tab of block buttons per catalogue tab, the last for owned premium blocks.</summary>
+    /// <summary>The block catalogue panel, with a way back to the main menu.</summary>
     static void BuildShop(UI_Controller hud, Transform parent)
     {
-        string[] tabNames = ["Blocks", "Nature", "Building", "Things", "Owned"];
-        var shopObject = new SceneObject("Shop", parent);
-        shopObject.AddComponent<RectTransform>().Stretch();
-        shopObject.SetActive(false);
-
-        var menu = UIFactory.Panel("ShopPanel", shopObject.Transform, PanelColor);
-        menu.Rect().Stretch(40, 40, 30, 30);
-        var title = UIFactory.Label("Title", menu.Transform, "Choose a block", 30, TextAnchor.MiddleLeft, LabelColor);
-        title.Place(TopLeft, new Vector2(24, -14), new Vector2(400, 44));
-
-        var shop = shopObject.AddComponent<ShopController>();
-        shop.m_MenuPanel = menu;
-        var close = Click("Btn_Close", menu.Transform, "Close", TopRight, new Vector2(-16, -14), () => shop.EnableMenu(false), new Vector2(120, 46));
-        var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-150, -14), hud.OnClickBackToMenu, new Vector2(150, 46));
+        var shop = CataloguePanel.Build(parent);
+        var menu = shop.m_MenuPanel!;
+        var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-70, -10), hud.OnClickBackToMenu, new Vector2(160, 48));
         var hint = UIFactory.Panel("Hint", back.Transform, new Color(0.9f, 0.2f, 0.2f));
         hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
         hint.SetActive(false);
         shop.m_BtnStartMenu = back;
-
-        for (int i = 0; i < tabNames.Length; i++)
-        {
-            int tab = i;
-            var button = Click("Btn_Tab_" + i, menu.Transform, tabNames[i], TopLeft, new Vector2(24 + i * 150, -70), () => shop.SelectBlockTab(tab), new Vector2(140, 44));
-            var tabHint = UIFactory.Panel("Hint", button.Transform, new Color(0.9f, 0.2f, 0.2f));
-            tabHint.Place(TopRight, new Vector2(4, 4), new Vector2(12, 12));
-            tabHint.SetActive(false);
-            shop.m_TabButtons.Add(button);
-
-            var page = UIFactory.Element("Tab_" + i, menu.Transform);
-            page.Rect().Stretch(24, 24, 20, 130);
-            var view = UIFactory.Panel("ScrollView", page.Transform, new Color(0, 0, 0, 0.25f));
-            view.Rect().Stretch();
-            view.AddComponent<RectMask>();
-            var grid = UIFactory.Element("Blocks_Grid", view.Transform);
-            var grt = grid.Rect();
-            grt.AnchorMin = new Vector2(0, 1);
-            grt.AnchorMax = new Vector2(1, 1);
-            grt.Pivot = new Vector2(0.5f, 1);
-            grt.SizeDelta = new Vector2(0, 400);
-            var layout = grid.AddComponent<GridLayoutGroup>();
-            layout.CellSize = new Vector2(84, 84);
-            layout.Spacing = new Vector2(10, 10);
-            layout.Padding = new RectOffset(10, 10, 10, 10);
-            grid.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-            var scroll = view.AddComponent<ScrollRect>();
-            scroll.Horizontal = false;
-            scroll.Content = grt;
-            if (i == tabNames.Length - 1)
-            {
-                var empty = UIFactory.Label("EmptyText", view.Transform, "Blocks you buy or win appear here.", 24, TextAnchor.MiddleCenter, LabelColor);
-                empty.Rect().Stretch();
-                empty.GetComponent<Text>()!.RaycastTarget = false;
-            }
-            page.SetActive(false);
-            shop.m_BlockTabs.Add(page);
-        }
-
-        var select = UIFactory.Panel("SelectIcon", menu.Transform, new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.45f));
-        select.Rect().Stretch(-4, -4, -4, -4);
-        select.GetComponent<Image>()!.RaycastTarget = false;
-        shop.m_SelectIcon = select;
-        shop.m_PF_BlockLoader = BlockLoaderTemplate();
-        menu.SetActive(false);
-        shopObject.SetActive(true);
-    }
-
-    static Template BlockLoaderTemplate()
-    {
-        var t = new Template("BlockLoader");
-        var loader = t.AddComponent<BlockLoader>();
-        loader.m_BlocksDataText = BlockLoader.ShippedBlockData();
-        loader.m_PF_BtnBlock = BlockButtonTemplate();
-        return t;
-    }
-
-    static Template BlockButtonTemplate()
-    {
-        var t = new Template("Btn_Block");
-        t.Root.AddComponent<RectTransform>().SizeDelta = new Vector2(84, 84);
-        t.Root.AddComponent<Image>().Color = new Color(0.85f, 0.85f, 0.88f, 0.9f);
-        t.Root.AddComponent<Button>();
-        var image = new SceneObject("Image", t.Root.Transform);
-        image.AddComponent<RectTransform>().Stretch(8, 8, 8, 8);
-        image.AddComponent<Image>().RaycastTarget = false;
-        var info = new SceneObject("Info", t.Root.Transform);
-        var irt = info.AddComponent<RectTransform>();
-        irt.AnchorMin = Vector2.Zero;
-        irt.AnchorMax = new Vector2(1, 0);
-        irt.Pivot = new Vector2(0.5f, 0);
-        irt.SizeDelta = new Vector2(0, 24);
-        info.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
-        var price = new SceneObject("Text_Price", info.Transform);
-        price.AddComponent<RectTransform>().Stretch();
-        var text = price.AddComponent<Text>();
-        text.FontSize = 18;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = AccentColor;
-        text.RaycastTarget = false;
-        info.SetActive(false);
-        return t;
     }
 
     static LoadingBar BuildLoadingBar(Transform parent)
@@ -295,7 +201,6 @@ public static class GameHudLayout
         image.FillAmount = 0;
         var bar = screen.AddComponent<LoadingBar>();
         bar.m_Filler = image;
-        screen.AddComponent<LoadingBarView>().Bar = bar;
         screen.SetActive(false);
         return bar;
     }
@@ -322,15 +227,4 @@ public static class GameHudLayout
 
     static AudioClip ClickSound() =>
         Synth.Clip("click", Synth.Envelope(Synth.Tone(1250, 0.05f, Waveform.Triangle, 0.35f), 0.002f, 0.02f, 0.3f, 0.02f));
-}
-
-/// <summary>Draws a loading bar's progress on its filler image.</summary>
-public sealed class LoadingBarView : Component
-{
-    public LoadingBar? Bar;
-
-    protected override void OnLateUpdate()
-    {
-        if (Bar?.m_Filler is Image image) image.FillAmount = Bar.FillAmount;
-    }
 }

@@ -359,7 +359,7 @@ public class HudSceneTests
         Vector2 Centre(string path) => UISystem.ScreenCenterOf(path)!.Value;
         Assert.True(Global.IsPointerOverUIObject(Centre("HUD/SafeArea/MainPanel/Btn_Jump")));
         Assert.False(Global.IsPointerOverUIObject(new Vector2(640, 420)));
-        game.Find("HUD/SafeArea/MainPanel/Btn_Menu").Tag = UI_Controller.IgnoreRayTag;
-        Assert.False(hud.IsPointerOverHud(Centre("HUD/SafeArea/MainPanel/Btn_Menu/Text")));
+        game.Find("HUD/SafeArea/MainPanel/Btn_Menu").Tag = Global.IgnoreUIRayCastTag;
+        Assert.False(Global.IsPointerOverUIObject(Centre("HUD/SafeArea/MainPanel/Btn_Menu/Text")));
     }
 }
