@@ -10,5 +10,6 @@ internal static partial class BenchRegistry
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);
+        Program.Add("ui", UI.UiBench.Run);
     }
 }

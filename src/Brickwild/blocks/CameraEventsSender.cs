@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
+using Brickwild.Platform.Rendering;
 using Brickwild.Player;
 using Brickwild.World;
 
@@ -12,9 +13,6 @@ public sealed class CameraEventsSender : Component
     public float Range = 5;
     public SceneObject? SelectedBlockGraphics;
     public ButtonTypes lastClickedButton = ButtonTypes.none;
-
-    /// <summary>The main camera's ray through a screen point (y up); none without a camera.</summary>
-    public static Func<Vector2, (Vector3 origin, Vector3 direction)?> ScreenPointToRay = _ => null;
 
     protected override void OnCreated()
     {
@@ -84,10 +82,11 @@ public sealed class CameraEventsSender : Component
 
     void CursorPass()
     {
-        var ray = ScreenPointToRay(Input.MousePosition);
-        if (ray == null) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
         ResetRaycastCount();
-        var info = Engine.VoxelRaycast(ray.Value.origin, ray.Value.direction, 9999.9f, false);
+        var info = Engine.VoxelRaycast(ray.Origin, ray.Direction, 9999.9f, false);
         if (info == null)
         {
             ShowSelection(false);

@@ -1,4 +1,5 @@
 using Brickwild.Platform;
+using Brickwild.Platform.Animation;
 
 namespace Brickwild.Player;
 
@@ -10,7 +11,7 @@ public sealed class CustomPerson
     public SceneObject? skinnedMesh;
     /// <summary>Where the held-block display hangs.</summary>
     public Transform? inventoryPoint;
-    public IHandAnimator? animator;
+    public Animator? animator;
     /// <summary>Pitches the camera.</summary>
     public SimpleMouseRotator? cameraRotator;
 }

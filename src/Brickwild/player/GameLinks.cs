@@ -28,17 +28,3 @@ public interface IPlayerHud
     void ShowMainPanel(bool show);
 }
 
-/// <summary>A sound player with one clip at a time.</summary>
-public interface ISoundSource
-{
-    bool IsPlaying { get; }
-    void Play(SoundClip clip);
-}
-
-public sealed record SoundClip(string Name, float Length);
-
-/// <summary>Named states on layers; the first-person hands use layer 1.</summary>
-public interface IHandAnimator
-{
-    void Play(string state, int layer);
-}

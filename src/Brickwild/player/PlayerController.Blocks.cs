@@ -15,7 +15,9 @@ public sealed partial class PlayerController
 
     public SceneObject? currentInventoryObject;
     public int m_CurrentInvID = -1;
-    public InventoryCountText? m_TextInvCount;
+    public TextLabel3D? m_TextInvCount;
+    /// <summary>Outline drawn behind the count; rebuilt when the count changes.</summary>
+    public TextLabel3D? m_Outline;
     public Color m_InfColor = Color.White;
     public Color m_NoMoreBlocksColor = new(1, 0.25f, 0.25f);
     public int m_CurrentBlockEvent;
@@ -64,17 +66,24 @@ public sealed partial class PlayerController
         if (m_TextInvCount == null) return;
         if (count == -1)
         {
-            m_TextInvCount.text = Infinity;
-            m_TextInvCount.color = m_InfColor;
+            m_TextInvCount.Text = Infinity;
+            m_TextInvCount.Color = m_InfColor;
             m_TextInvCount.Transform.LocalScale = new Vector3(0.1f);
         }
         else
         {
-            m_TextInvCount.text = count.ToString(CultureInfo.InvariantCulture);
-            m_TextInvCount.color = count != 0 ? m_InfColor : m_NoMoreBlocksColor;
+            m_TextInvCount.Text = count.ToString(CultureInfo.InvariantCulture);
+            m_TextInvCount.Color = count != 0 ? m_InfColor : m_NoMoreBlocksColor;
             m_TextInvCount.Transform.LocalScale = new Vector3(0.05f);
         }
-        m_TextInvCount.outlineVersion++;
+        RefreshOutline();
+    }
+
+    void RefreshOutline()
+    {
+        if (m_Outline == null || m_TextInvCount == null) return;
+        m_Outline.Text = m_TextInvCount.Text;
+        m_Outline.Transform.LocalScale = m_TextInvCount.Transform.LocalScale;
     }
 
     /// <summary>-1 for unlimited; 0 (placing refused) when the text is no number.</summary>
@@ -82,7 +91,7 @@ public sealed partial class PlayerController
     {
         // Without a count display every block is unlimited.
         if (m_TextInvCount == null) return -1;
-        string text = m_TextInvCount.text;
+        string text = m_TextInvCount.Text;
         if (text == Infinity) return -1;
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }

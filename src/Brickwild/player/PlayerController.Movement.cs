@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Audio;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Physics;
 using Brickwild.World;
@@ -107,10 +108,11 @@ public sealed partial class PlayerController
         if (bSwim) Invoke(nameof(DisableSwim), SwimExitDelay);
     }
 
-    static void PlayRandomClip(SoundClip[] clips, ISoundSource? source)
+    static void PlayRandomClip(AudioClip[] clips, AudioSource? source)
     {
         if (source == null || clips.Length == 0 || source.IsPlaying) return;
-        source.Play(clips[UniformRandom.Range(0, clips.Length)]);
+        source.Clip = clips[UniformRandom.Range(0, clips.Length)];
+        source.Play();
     }
 
     public void Jump(bool bValue)

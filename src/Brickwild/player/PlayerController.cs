@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Platform.Audio;
 using Brickwild.Platform.Physics;
 using Brickwild.Shell;
 using Brickwild.World;
@@ -28,12 +29,12 @@ public sealed partial class PlayerController : Component
     public Template? ps_WaterSplash;
     public Template? ps_DeleteBlock;
     public Template? audioSrc_AddBlock;
-    public SoundClip[] m_WalkSoundClips = [];
-    public ISoundSource? m_WalkSoundController;
-    public SoundClip[] m_JumpSoundClips = [];
-    public ISoundSource? m_JumpSoundController;
-    public SoundClip[] m_SwimSoundClips = [];
-    public ISoundSource? m_SwimSoundController;
+    public AudioClip[] m_WalkSoundClips = [];
+    public AudioSource? m_WalkSoundController;
+    public AudioClip[] m_JumpSoundClips = [];
+    public AudioSource? m_JumpSoundController;
+    public AudioClip[] m_SwimSoundClips = [];
+    public AudioSource? m_SwimSoundController;
 
     // State.
     public Vector3 velocity;

@@ -13,6 +13,13 @@ public sealed partial class ShopController : Component
     public string m_BoughtBlocksSaveKey = "PB";
     public List<string> m_BoughtBlockIDs = new();
     public int m_OldBlockType;
+    /// <summary>The shop's click sound (sound 0 of its sounds).</summary>
+    public Brickwild.Platform.Audio.AudioSource? m_ClickSound;
+
+    public void PlayClickSound()
+    {
+        if (m_ClickSound != null && m_ClickSound.IsActiveAndEnabled) m_ClickSound.Play();
+    }
 
     protected override void OnCreated()
     {

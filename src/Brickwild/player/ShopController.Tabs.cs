@@ -78,6 +78,7 @@ public sealed partial class ShopController
             m_SelectIcon.Transform.SetParent(btn_Block.Transform, false);
             m_SelectIcon.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         }
-        if (Shell.Global.uiController != null) EnableMenu(false);
+        // Only an open menu closes: closing re-enables player movement, which must not happen while loading.
+        if (Shell.Global.uiController != null && m_MenuPanel is { ActiveSelf: true }) EnableMenu(false);
     }
 }

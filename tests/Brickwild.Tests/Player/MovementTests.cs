@@ -116,18 +116,19 @@ public class MovementTests
         using var f = new PlayerFixture();
         // A jump rises only while the jump speed beats the gravity added to every frame's move.
         Physics.Gravity = new Vector3(0, -4.5f, 0);
-        var sound = new FakeSound();
-        f.Player.m_JumpSoundClips = [new SoundClip("jump", 0.2f)];
+        var sound = f.Player.SceneObject.AddComponent<Brickwild.Platform.Audio.AudioSource>();
+        f.Player.m_JumpSoundClips = [Brickwild.Platform.Audio.Synth.Clip("jump", Brickwild.Platform.Audio.Synth.Silence(0.05f))];
         f.Player.m_JumpSoundController = sound;
         f.Host.Input.PressKey(Key.Space);
         float y0 = f.Player.Transform.Position.Y;
-        f.Host.Step(5);
+        f.Host.Step(1);
+        Assert.True(sound.IsPlaying);
+        f.Host.Step(4);
         Assert.True(f.Player.canJump, "jump held");
         Assert.True(f.Player.Transform.Position.Y > y0 + 0.2f);
         Assert.True(f.Host.RunUntil(() => f.Motor.IsGrounded, 120));
         f.Host.Step(3);
         Assert.True(f.Player.Transform.Position.Y > y0 + 0.1f);
-        Assert.Equal(2, sound.Played.Count);
     }
 
     public static TheoryData<float, bool> OutOfWorldCases => new()

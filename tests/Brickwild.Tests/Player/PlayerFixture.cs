@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Platform.Animation;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Physics;
 using Brickwild.Shell;
@@ -9,19 +10,6 @@ using Brickwild.Player;
 
 namespace Brickwild.Tests.Player;
 
-sealed class FakeSound : ISoundSource
-{
-    public readonly List<SoundClip> Played = new();
-    public bool IsPlaying { get; set; }
-    public void Play(SoundClip clip) => Played.Add(clip);
-}
-
-sealed class FakeAnimator : IHandAnimator
-{
-    public readonly List<(string State, int Layer)> Played = new();
-    public void Play(string state, int layer) => Played.Add((state, layer));
-}
-
 /// <summary>
 /// A headless scene with a HUD stand-in and a player on a flat box floor whose top is at y = 0 (none when
 /// <c>floor</c> is false; the world's low limit then lies far below).
@@ -29,22 +17,26 @@ sealed class FakeAnimator : IHandAnimator
 sealed class PlayerFixture : IDisposable
 {
     public readonly HeadlessHost Host;
+    public readonly Tests.World.WorldFixture? World;
+    public readonly CameraEventsSender Look;
     public readonly PlayerController Player;
     public readonly CharacterController Motor;
     public const float HalfHeight = 0.9f;
     public readonly SceneObject Camera;
     public readonly HudStandIn Hud;
-    public readonly FakeAnimator Hands = new();
+    public readonly Animator Hands;
 
-    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true)
+    public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true,
+        Tests.World.WorldFixture? world = null)
     {
+        World = world;
         GameLinks.Reset();
         Global.ResetToStartValues();
         Global.loadType = Global.LoadType.Existed;
-        Engine.lowLimit = floor ? 0 : -1000;
+        Host = world?.Host ?? new HeadlessHost(1f / 60f);
+        Engine.lowLimit = floor || world != null ? 0 : -1000;
         Engine.highLimit = 128;
-        Host = new HeadlessHost(1f / 60f);
-        if (floor)
+        if (floor && world == null)
         {
             var ground = new SceneObject("Floor");
             var box = ground.AddComponent<BoxCollider>();
@@ -63,6 +55,8 @@ sealed class PlayerFixture : IDisposable
 
         var body = new SceneObject("Player");
         body.SetActive(false);
+        // Look rays start inside the body; they pass it like the game scene's player.
+        body.Layer = Layers.IgnoreRaycast;
         body.Transform.Position = start ?? new Vector3(0, HalfHeight + 0.1f, 0);
         Motor = body.AddComponent<CharacterController>();
         Motor.Height = 2 * HalfHeight;
@@ -71,10 +65,16 @@ sealed class PlayerFixture : IDisposable
         body.AddComponent<ColliderEventsSender>();
         Camera = new SceneObject("FPSCamera", body.Transform);
         Camera.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        Look = Camera.AddComponent<CameraEventsSender>();
         var rotator = Camera.AddComponent<SimpleMouseRotator>();
         rotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
+        var hands = new SceneObject("Hands", Camera.Transform);
+        Hands = hands.AddComponent<Animator>();
+        Hands.Controller = PlayerRig.HandsController();
+        hands.AddComponent<PlayerAnimationController>();
         Player = body.AddComponent<PlayerController>();
         Player.firstPerson.camera = Camera;
+        Player.cameraEventsSender = Look;
         Player.firstPerson.cameraRotator = rotator;
         Player.firstPerson.animator = Hands;
         setup?.Invoke(Player);
@@ -104,7 +104,8 @@ sealed class PlayerFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        if (World != null) World.Dispose();
+        else Host.Dispose();
         GameLinks.Reset();
         Global.ResetToStartValues();
     }

@@ -58,7 +58,7 @@ public class PostureAndSwimTests
         });
         Assert.Equal(point.Transform, inventory.Transform.Parent);
         Assert.Equal(Vector3.Zero, inventory.Transform.LocalPosition);
-        Assert.Contains(("FPS_Idle", 1), f.Hands.Played);
+        Assert.Equal("FPS_Idle", f.Hands.GetCurrentStateInfo(1).Name);
 
         f.Player.ChangeCondition(PlayerController.Condition.Sit, new Vector3(4, 1, 4), Vector3.Zero);
         f.Player.SetCameraMode();

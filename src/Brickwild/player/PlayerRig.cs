@@ -1,0 +1,173 @@
+using System.Numerics;
+using Brickwild.Blocks;
+using Brickwild.Platform;
+using Brickwild.Platform.Animation;
+using Brickwild.Platform.Audio;
+using Brickwild.Platform.Physics;
+using Brickwild.Platform.Rendering;
+using Brickwild.World;
+
+namespace Brickwild.Player;
+
+/// <summary>
+/// Builds the player of the game scene: body with its character controller, rotators and contact probe; the
+/// first-person camera with the look events; the hands with their animations, the held block and its count;
+/// sounds and effect templates; and the selection outline.
+/// </summary>
+public static partial class PlayerRig
+{
+    public const float BodyHeight = 1.8f;
+    public const float BodyRadius = 0.35f;
+    public const float EyeHeight = 0.72f;
+
+    public static PlayerController Build(Vector3 position, float yaw = 0)
+    {
+        if (SceneObject.FindInScene(SelectionOutline.ObjectName) == null) SelectionOutline.Create();
+
+        var body = new SceneObject("Player") { Tag = "Player" };
+        body.SetActive(false);
+        // Look rays start inside the body and must pass through it.
+        body.Layer = Layers.IgnoreRaycast;
+        body.Transform.Position = position;
+        body.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+
+        var controller = body.AddComponent<CharacterController>();
+        controller.Height = BodyHeight;
+        controller.Radius = BodyRadius;
+        controller.StepOffset = 0.3f;
+        body.AddComponent<SimpleMouseRotator>();
+        // The probe sits at the knees: wading counts as swimming, a block placed into the legs lifts the player.
+        body.AddComponent<ColliderEventsSender>().height = -0.45f;
+
+        var cameraObject = new SceneObject("FPSCamera", body.Transform) { Tag = "MainCamera" };
+        cameraObject.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 70;
+        camera.NearClipPlane = 0.05f;
+        var cameraRotator = cameraObject.AddComponent<SimpleMouseRotator>();
+        cameraRotator.rotationType = SimpleMouseRotator.RotationType.Vertical;
+        var look = cameraObject.AddComponent<CameraEventsSender>();
+        look.Range = 6;
+
+        var character = new SceneObject("Character", body.Transform);
+        var skinned = AddBox(character, "Torso", new Vector3(0, -0.2f, -0.05f), new Vector3(0.5f, 0.8f, 0.28f), Shirt);
+
+        var hands = new SceneObject("Hands", cameraObject.Transform);
+        var animator = hands.AddComponent<Animator>();
+        animator.Controller = HandsController();
+        hands.AddComponent<PlayerAnimationController>();
+        var arm = AddBox(hands, ArmPath, ArmRest, new Vector3(0.12f, 0.12f, 0.5f), Skin);
+        arm.Transform.LocalEulerAngles = ArmRestAngles;
+        var inventoryPoint = new SceneObject("InventoryPoint", arm.Transform);
+        inventoryPoint.Transform.LocalPosition = new Vector3(-0.02f, 0.13f, 0.28f);
+
+        var inventory = new SceneObject("BlockInventory", body.Transform);
+        new SceneObject("Blocks", inventory.Transform);
+        new SceneObject("Characters", inventory.Transform);
+        var count = new SceneObject("Count", inventory.Transform);
+        count.Transform.LocalPosition = new Vector3(0.12f, 0.14f, 0);
+        var outline = new SceneObject("CountOutline", count.Transform);
+        outline.Transform.LocalPosition = new Vector3(0.01f, -0.01f, 0.005f);
+        var outlineLabel = outline.AddComponent<TextLabel3D>();
+        outlineLabel.Color = new Color(0, 0, 0, 0.8f);
+        outlineLabel.Size = 1;
+        outlineLabel.Text = PlayerController.Infinity;
+        var label = count.AddComponent<TextLabel3D>();
+        label.Text = PlayerController.Infinity;
+        label.Size = 1;
+        count.Transform.LocalScale = new Vector3(0.1f);
+
+        var player = body.AddComponent<PlayerController>();
+        player.firstPerson.camera = cameraObject;
+        player.firstPerson.character = character;
+        player.firstPerson.skinnedMesh = skinned;
+        player.firstPerson.inventoryPoint = inventoryPoint.Transform;
+        player.firstPerson.animator = animator;
+        player.firstPerson.cameraRotator = cameraRotator;
+        player.cameraEventsSender = look;
+        player.m_BlockInventory = inventory;
+        player.m_TextInvCount = label;
+        player.m_Outline = outlineLabel;
+        player.m_CreateInventoryModel = HeldBlockModel;
+
+        player.m_WalkSoundClips = PlayerSounds.Footsteps;
+        player.m_JumpSoundClips = PlayerSounds.Jumps;
+        player.m_SwimSoundClips = PlayerSounds.Swims;
+        player.m_WalkSoundController = Source(body, 0.45f);
+        player.m_JumpSoundController = Source(body, 0.5f);
+        player.m_SwimSoundController = Source(body, 0.5f);
+        player.ps_WaterSplash = Effect("WaterSplash", PlayerSounds.Splash, WaterDrops);
+        player.ps_DeleteBlock = Effect("DeleteBlock", PlayerSounds.Remove, null);
+        player.audioSrc_AddBlock = Effect("AddBlockSound", PlayerSounds.Place, null);
+        BlockHooks.ConfigureRemovalBurst = ConfigureRemovalBurst;
+
+        body.SetActive(true);
+        return player;
+    }
+
+    static AudioSource Source(SceneObject on, float volume)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.Volume = volume;
+        return s;
+    }
+
+    static Template Effect(string name, AudioClip sound, Material? particles)
+    {
+        var t = new Template(name);
+        var e = t.AddComponent<OneShotEffect>();
+        e.sound = sound;
+        e.particleMaterial = particles;
+        return t;
+    }
+
+    /// <summary>A removal burst takes the removed block's look: its material and the middle of its texture.</summary>
+    static void ConfigureRemovalBurst(SceneObject copy, Voxel? look, Material? material)
+    {
+        var effect = copy.GetComponent<OneShotEffect>();
+        if (effect == null) return;
+        effect.particleMaterial = material;
+        if (look?.VMesh is { } mesh && mesh.UV.Length > 0)
+        {
+            var min = mesh.UV[0];
+            var max = mesh.UV[0];
+            foreach (var uv in mesh.UV)
+            {
+                min = Vector2.Min(min, uv);
+                max = Vector2.Max(max, uv);
+            }
+            // One face's tile: a quarter of the model's UV span from its corner.
+            var size = (max - min) / 2;
+            effect.particleUV = new Vector4(min.X, min.Y, min.X + MathF.Min(size.X, size.Y), min.Y + MathF.Min(size.X, size.Y));
+        }
+    }
+
+    static readonly Material WaterDrops = new("water drops", MaterialKind.Transparent) { Tint = new Color(0.35f, 0.55f, 0.95f, 0.7f), Unlit = true };
+    static readonly Material Skin = new("skin") { Tint = new Color(0.93f, 0.74f, 0.6f) };
+    static readonly Material Shirt = new("shirt") { Tint = new Color(0.2f, 0.45f, 0.75f) };
+
+    static SceneObject AddBox(SceneObject parent, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshShapes.Cube(1);
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>The held-block model of a block id: the block's own mesh in its chunk material, small enough for the hand.</summary>
+    public static SceneObject? HeldBlockModel(int id, bool character)
+    {
+        if ((uint)id >= (uint)Engine.Blocks.Length || Engine.Blocks[id] is not { VMesh: { } mesh } type) return null;
+        var materials = Engine.ChunkManagerInstance?.ChunkObject?.GetComponent<MeshRenderer>()?.Materials;
+        var o = new SceneObject("Block_" + id);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        if (materials != null && (uint)type.VSubmeshIndex < (uint)materials.Length) r.Material = materials[type.VSubmeshIndex];
+        o.Transform.LocalScale = new Vector3(0.22f);
+        return o;
+    }
+}
