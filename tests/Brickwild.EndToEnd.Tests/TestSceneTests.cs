@@ -47,6 +47,10 @@ public sealed class TestSceneTests
         Assert.True(red > w / 2f, $"red marker at x={red}");
         Assert.True(blue < w / 2f, $"blue marker at x={blue}");
 
+        // The ground is one mesh beyond 16-bit indices; the near part, at the bottom of the picture, is its last piece.
+        var below = px[(h - 20) * w + w / 2];
+        Assert.True(below.G > below.R + 30 && below.G > below.B + 30, $"no ground at the bottom of the screen: {below}");
+
         var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
         Assert.Contains("Window open: 1280x720", log);
         Assert.DoesNotContain("[error]", log);

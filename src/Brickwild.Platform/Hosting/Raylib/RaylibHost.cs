@@ -49,6 +49,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Stopwatch ticks of the last frame's drawing spent in the graphics driver, and in the whole draw.</summary>
     public long DriverTicks => _renderer?.DriverTicks ?? 0;
     public long DrawTicks => _renderer?.FrameTicks ?? 0;
+    /// <summary>Meshes with a GPU copy right now.</summary>
+    public int UploadedMeshes => _renderer?.UploadedMeshes ?? 0;
 
     /// <summary>Opens the window; false (with a logged reason) when it cannot.</summary>
     public bool Open()
