@@ -5,9 +5,11 @@ internal static partial class BenchRegistry
 {
     public static void RegisterAll()
     {
+        Program.Add("render", RenderBench.Run);
         Program.Add("world", World.WorldBench.Run);
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);
+        Program.Add("ui", UI.UiBench.Run);
     }
 }

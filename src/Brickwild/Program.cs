@@ -54,12 +54,19 @@ public static class Program
         }
     }
 
-    static void RegisterScenes() => SceneManager.Register(0, TestScene.Build);
+    static void RegisterScenes(GameOptions options)
+    {
+        SceneManager.Register(0, options.Scene == "gallery" ? UiGalleryScene.Build : TestScene.Build);
+        SceneManager.Register(1, WorldViewerScene.Build);
+    }
+
+    // --world goes straight into the world; until the game scene has its player, the viewer stands in for it.
+    static int FirstScene(GameOptions options) => options.World != null && Shell.WorldLauncher.Prepare(options.World) ? 1 : 0;
 
     static int RunWindow(GameOptions options, ScriptDriver? script)
     {
         var app = new Application();
-        RegisterScenes();
+        RegisterScenes(options);
         using var host = new RaylibHost(app, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -72,16 +79,17 @@ public static class Program
             Seconds = options.Seconds,
         });
         if (!host.Open()) return 1;
-        SceneManager.LoadSceneNow(0);
+        SceneManager.LoadSceneNow(FirstScene(options));
         return host.Run();
     }
 
     static int RunHeadless(GameOptions options, ScriptDriver? script)
     {
+        if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
-        RegisterScenes();
-        SceneManager.LoadSceneNow(0);
+        RegisterScenes(options);
+        SceneManager.LoadSceneNow(FirstScene(options));
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
         for (int i = 0; i < frames; i++)

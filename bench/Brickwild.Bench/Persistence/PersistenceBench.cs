@@ -22,7 +22,7 @@ public static class PersistenceBench
         UniformRandom.Seed(7);
         string root = Path.Combine(Path.GetTempPath(), "brickwild-bench-records-" + Guid.NewGuid().ToString("N")[..8]);
         WorldFiles.DataPath = root + "/Tumbleford/Worlds";
-        WorldHooks.WorldName = () => "Bench";
+        Brickwild.Shell.Global.WorldName = "Bench";
         try
         {
             Index[] area = Area();
@@ -32,6 +32,9 @@ public static class PersistenceBench
             var plainSynced = new List<double>();
             var load = new List<double>();
             var compress = new List<double>();
+            var writeRegions = new List<double>();
+            var secondSave = new List<double>();
+            var intoChunks = new List<double>();
             var decompress = new List<double>();
             long bytes = 0;
             int regions = 0;
@@ -51,6 +54,10 @@ public static class PersistenceBench
                             ChunkRecord.Decompress(r, sink.Length, Engine.Blocks.Length, (start, n, id, dir) => sink.AsSpan(start, n).Fill(new CustomVoxelData(id, dir)));
                     }));
                     save.Add(Time(Engine.SaveWorldInstant));
+                    // A later save of the same area: the region files exist and are read back first.
+                    secondSave.Add(Time(Engine.SaveWorldInstant));
+                    foreach (Chunk c in loaded) ChunkDataFiles.SaveData(c);
+                    writeRegions.Add(Time(ChunkDataFiles.WriteLoadedChunks));
                 }
                 string[] files = Directory.GetFiles(WorldFiles.WorldPath);
                 byte[] all = files.SelectMany(File.ReadAllBytes).ToArray();
@@ -67,6 +74,12 @@ public static class PersistenceBench
                 using (var host = Open(newWorld: false))
                 {
                     load.Add(Time(() => MakeAll(area)));
+                    Chunk[] reloaded = ChunkManager.Chunks.Values.ToArray();
+                    string[] again = reloaded.Select(ChunkDataFiles.CompressData).ToArray();
+                    intoChunks.Add(Time(() =>
+                    {
+                        for (int k = 0; k < reloaded.Length; k++) ChunkDataFiles.DecompressData(reloaded[k], again[k]);
+                    }));
                 }
             }
             double saveMs = Median(save), plainMs = Median(plain), loadMs = Median(load), generateMs = Median(generate);
@@ -86,6 +99,8 @@ public static class PersistenceBench
                     baselinePlainWriteFlushed = new { milliseconds = Math.Round(Median(plainSynced), 2) },
                     ratio = Math.Round(saveMs / plainMs, 1),
                     ofWhichCompressingMilliseconds = Math.Round(Median(compress), 2),
+                    laterSaveMilliseconds = Math.Round(Median(secondSave), 2),
+                    laterSaveOfWhichRegionFilesMilliseconds = Math.Round(Median(writeRegions), 2),
                 },
                 loadArea = new
                 {
@@ -94,6 +109,7 @@ public static class PersistenceBench
                     perChunkMicroseconds = Math.Round(loadMs * 1000 / area.Length, 1),
                     ratio = Math.Round(loadMs / generateMs, 2),
                     ofWhichDecodingMilliseconds = Math.Round(Median(decompress), 2),
+                    ofWhichDecodingIntoChunksWithBlockHooksMilliseconds = Math.Round(Median(intoChunks), 2),
                 },
                 runs = Runs,
             };

@@ -48,7 +48,7 @@ public static class SaveSoak
         Log.Message += (level, text) => { if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text); };
         Paths.PersistentDataPath = dataDir;
         using var host = new HeadlessHost(1f / 60f, dataDir);
-        WorldHooks.WorldName = () => WorldName;
+        Brickwild.Shell.Global.WorldName = WorldName;
         Engine.NewWorld = !Directory.Exists(WorldFiles.WorldPath);
         Engine.TerrainType = 99;
         Engine.ChunkStorage = RegionChunkStorage.Instance;

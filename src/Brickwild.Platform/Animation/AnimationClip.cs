@@ -78,8 +78,15 @@ public sealed class AnimationClip
     public AnimationClip AddCurve(string path, AnimatedProperty property, params Keyframe[] keys)
     {
         _curves.Add(new CurveBinding(path, property, new AnimationCurve(keys)));
+        _byPath = null;
         return this;
     }
+
+    (string Path, CurveBinding[] Curves)[]? _byPath;
+
+    /// <summary>The curves grouped by target path, so a pose is applied with one write per transform.</summary>
+    internal (string Path, CurveBinding[] Curves)[] ByPath =>
+        _byPath ??= _curves.GroupBy(c => c.Path).Select(g => (g.Key, g.ToArray())).ToArray();
 
     public AnimationClip AddEvent(float time, string function, object? argument = null)
     {

@@ -223,9 +223,9 @@ public sealed class Animator : Component
     {
         float len = clip.Length;
         float t = clip.Loop && len > 0 ? time % len : Math.Min(time, len);
-        foreach (var group in clip.Curves.GroupBy(c => c.Path))
+        foreach (var (path, group) in clip.ByPath)
         {
-            var (tr, col) = Target(group.Key);
+            var (tr, col) = Target(path);
             if (tr == null) continue;
             var pos = tr.LocalPosition; var euler = tr.LocalEulerAngles; var scale = tr.LocalScale;
             bool p = false, r = false, s = false, k = false;

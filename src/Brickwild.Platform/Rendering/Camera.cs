@@ -58,6 +58,16 @@ public sealed class Camera : Component
         return new Vector3(x, y, depth);
     }
 
+    /// <summary>The world point under a screen point (pixels) at <paramref name="screen"/>.Z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float nx = Screen.Width > 0 ? screen.X / Screen.Width * 2 - 1 : 0;
+        float ny = Screen.Height > 0 ? screen.Y / Screen.Height * 2 - 1 : 0;
+        var local = new Vector3(nx * t * Aspect, ny * t, 1) * screen.Z;
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

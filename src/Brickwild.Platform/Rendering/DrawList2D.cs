@@ -39,7 +39,7 @@ public sealed class DrawList2D
     public abstract record Item(ScreenRect Clip);
     /// <summary>A quad; UV is (u0, v0, u1, v1) on the texture with v0 at the top.</summary>
     public sealed record Quad(ScreenRect Rect, Color Color, Texture2D? Texture, Vector4 UV, ScreenRect Clip) : Item(Clip);
-    /// <summary>Triangles in screen pixels (for radial and partial fills).</summary>
+    /// <summary>Triangles in screen pixels (for radial and partial fills); UVs count v from the top, as for quads.</summary>
     public sealed record Triangles(Vector2[] Points, Vector2[] UVs, Color Color, Texture2D? Texture, ScreenRect Clip) : Item(Clip);
     /// <summary>Text whose first line's top-left corner is at <paramref name="Position"/>; lines run downwards; Size is the line height in pixels.</summary>
     public sealed record Text(string Value, Vector2 Position, float Size, Color Color, ScreenRect Clip) : Item(Clip);

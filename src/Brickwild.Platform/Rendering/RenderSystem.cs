@@ -25,12 +25,14 @@ public sealed class RenderFrame
     public readonly List<TextLabel3D> Labels = new();
     public DrawList2D? Overlay;
     public readonly List<string> Screenshots = new();
+    /// <summary>Called with the drawn frame's pixels (rows from the top).</summary>
+    public readonly List<Action<Texture2D?>> Captures = new();
     /// <summary>Renderers skipped because their bounds lay outside the view.</summary>
     public int Culled;
 
     internal void Clear()
     {
-        Opaque.Clear(); Transparent.Clear(); Labels.Clear(); Screenshots.Clear();
+        Opaque.Clear(); Transparent.Clear(); Labels.Clear(); Screenshots.Clear(); Captures.Clear();
         Culled = 0;
         Overlay = null;
     }
@@ -58,6 +60,7 @@ public sealed class RenderSystem : FrameSystem
     internal readonly List<TextLabel3D> TextLabels = new();
     internal readonly List<ParticleBurst> Bursts = new();
     readonly List<string> _pendingShots = new();
+    readonly List<Action<Texture2D?>> _pendingCaptures = new();
     readonly RenderFrame _frame = new();
 
     public IRenderBackend? Backend { get; set; }
@@ -101,11 +104,35 @@ public sealed class RenderSystem : FrameSystem
         _pendingShots.Add(path);
     }
 
-    public int PendingScreenshots => _pendingShots.Count;
+    public int PendingScreenshots => _pendingShots.Count + _pendingCaptures.Count;
+
+    /// <summary>
+    /// Reads the next drawn frame into a texture for <paramref name="done"/>. Without a window the callback gets
+    /// null at the start of the next frame, so a waiting caller is never left hanging.
+    /// </summary>
+    public void RequestCapture(Action<Texture2D?> done)
+    {
+        if (Backend == null)
+        {
+            Application.Current.PostToMainThread(() => done(null));
+            return;
+        }
+        _pendingCaptures.Add(done);
+    }
+
+    /// <summary>Seconds between automatic releases of GPU meshes no renderer refers to (0: only when asked).</summary>
+    public float AutoReleaseInterval { get; set; } = 10f;
+    double _nextRelease;
 
     public override void Render()
     {
         if (Backend == null) return;
+        var now = Application.Current.Time.RealTime;
+        if (AutoReleaseInterval > 0 && now >= _nextRelease)
+        {
+            if (_nextRelease > 0) ReleaseUnusedMeshes();
+            _nextRelease = now + AutoReleaseInterval;
+        }
         var cam = MainCamera;
         _frame.Clear();
         if (cam != null) Collect(cam, _frame);
@@ -113,6 +140,8 @@ public sealed class RenderSystem : FrameSystem
         _frame.Overlay = Application.Current.TryGet<DrawList2D>();
         _frame.Screenshots.AddRange(_pendingShots);
         _pendingShots.Clear();
+        _frame.Captures.AddRange(_pendingCaptures);
+        _pendingCaptures.Clear();
         Backend.DrawFrame(_frame);
     }
 
@@ -193,7 +222,11 @@ internal static class Renderers
 /// <summary>Screen captures of the running window.</summary>
 public static class ScreenCapture
 {
+    /// <summary>Saves the next drawn frame as a PNG file.</summary>
     public static void CaptureScreenshot(string path) => Application.Current.Get<RenderSystem>().RequestScreenshot(path);
+
+    /// <summary>The next drawn frame as a texture (null without a window).</summary>
+    public static void CaptureScreenshotAsTexture(Action<Texture2D?> done) => Application.Current.Get<RenderSystem>().RequestCapture(done);
 }
 
 /// <summary>Releases graphics memory that nothing refers to any more.</summary>

@@ -27,6 +27,8 @@ public sealed class Image : Graphic
     public int FillOrigin;
     public bool FillClockwise = true;
     public bool PreserveAspect;
+    /// <summary>Drawn in shades of grey (a switched-off icon).</summary>
+    public bool Grayscale;
 
     float _fillAmount = 1;
     public float FillAmount
@@ -39,9 +41,11 @@ public sealed class Image : Graphic
     {
         var color = DrawColor;
         if (color.A <= 0) return;
+        if (Grayscale) color = GrayscaleTextures.Grey(color);
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, Sprite.Aspect);
         var uv = Sprite?.UV ?? new Vector4(0, 0, 1, 1);
         var tex = Sprite?.Texture;
+        if (Grayscale && tex != null) tex = GrayscaleTextures.Of(tex);
         if (Type != ImageType.Filled || FillAmount >= 1)
         {
             ctx.List.Add(new DrawList2D.Quad(rect, color, tex, uv, ctx.Clip));
@@ -197,5 +201,37 @@ public static class FillGeometry
         for (int i = 0; i + 2 < tris.Length; i += 3)
             a += MathF.Abs(Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i])) / 2;
         return a;
+    }
+}
+
+/// <summary>Grey copies of textures for grey images, made once per texture version.</summary>
+internal static class GrayscaleTextures
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Entry> s_cache = new();
+
+    sealed class Entry(int version, Texture2D grey)
+    {
+        public int Version = version;
+        public Texture2D Grey = grey;
+    }
+
+    public static Color Grey(Color c)
+    {
+        float l = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        return new Color(l, l, l, c.A);
+    }
+
+    public static Texture2D Of(Texture2D source)
+    {
+        if (s_cache.TryGetValue(source, out var e) && e.Version == source.Version) return e.Grey;
+        var grey = new Texture2D(source.Width, source.Height, source.Name + " (grey)") { PointFilter = source.PointFilter };
+        for (int i = 0; i < source.Pixels.Length; i++)
+        {
+            var p = source.Pixels[i];
+            byte l = (byte)Math.Clamp((int)MathF.Round(0.299f * p.R + 0.587f * p.G + 0.114f * p.B), 0, 255);
+            grey.Pixels[i] = new Color32(l, l, l, p.A);
+        }
+        s_cache.AddOrUpdate(source, new Entry(source.Version, grey));
+        return grey;
     }
 }

@@ -18,6 +18,34 @@ public sealed partial class InputField
         return (TextComponent.Lines(node.Screen, unit, font), font);
     }
 
+    Vector2? _textHome;
+    float _scroll;
+
+    /// <summary>
+    /// A single line longer than the field slides sideways so the caret stays in view (the field clips it);
+    /// it slides back as the text gets shorter.
+    /// </summary>
+    void KeepCaretInView()
+    {
+        if (LineType != LineType.SingleLine || TextComponent == null || (int)TextComponent.Alignment % 3 != 0) return;
+        var rt = TextComponent.GetComponent<RectTransform>();
+        if (rt == null) return;
+        _textHome ??= rt.AnchoredPosition;
+        var node = UILayout.Compute(TextComponent.SceneObject);
+        float unit = node.UnitScale.X, width = node.Screen.Width;
+        if (unit <= 0 || width <= 0) return;
+        var font = Application.Current.Get<DrawList2D>().Font;
+        float size = TextComponent.FontSize * (node.UnitScale.X + node.UnitScale.Y) / 2;
+        float caret = TextLayout.Advance(font, _value[..Math.Min(CaretPosition, _value.Length)], size);
+        float total = TextLayout.Advance(font, _value, size);
+        float scroll = _scroll * unit;
+        if (caret - scroll > width) scroll = caret - width;
+        if (caret < scroll) scroll = caret;
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, total - width));
+        _scroll = scroll / unit;
+        rt.AnchoredPosition = _textHome.Value - new Vector2(_scroll, 0);
+    }
+
     /// <summary>The text index nearest a screen point.</summary>
     internal int IndexAt(Vector2 p)
     {
@@ -40,7 +68,7 @@ public sealed partial class InputField
         float size = TextComponent!.FontSize;
         if (line.Pieces.Count > 0) size = line.Pieces[0].Size;
         int n = Math.Clamp(index - line.Start, 0, Math.Max(0, Math.Min(line.End, _value.Length) - line.Start));
-        return line.X + (n == 0 ? 0 : font.Measure(_value.Substring(line.Start, n), size).X);
+        return line.X + TextLayout.Advance(font, _value.Substring(line.Start, n), size);
     }
 
     static TextLayout.Line LineOf(List<TextLayout.Line> lines, int index)
@@ -51,31 +79,33 @@ public sealed partial class InputField
     }
 
     /// <summary>Draws the selection and the blinking caret over the field's text.</summary>
-    internal sealed class CaretGraphic(InputField field) : Graphic
+    internal sealed class CaretGraphic(InputField owner) : Graphic
     {
+        public InputField Field => owner;
+
         protected internal override void Populate(UIDrawContext ctx, ScreenRect rect, float unitScale)
         {
-            if (!field.IsFocused || field.Layout() is not var (lines, font)) return;
-            int s = field.SelectionStart, e = field.SelectionEnd;
+            if (!owner.IsFocused || owner.Layout() is not var (lines, font)) return;
+            int s = owner.SelectionStart, e = owner.SelectionEnd;
             if (e > s)
             {
                 foreach (var line in lines)
                 {
                     int a = Math.Max(s, line.Start), b = Math.Min(e, line.End);
                     if (b <= a) continue;
-                    float x0 = field.CaretX(line, a, font), x1 = field.CaretX(line, b, font);
+                    float x0 = owner.CaretX(line, a, font), x1 = owner.CaretX(line, b, font);
                     float h = line.Height * TextLayout.LineFactor;
-                    ctx.List.Add(new DrawList2D.Quad(new ScreenRect(x0, line.Top - h, x1 - x0, h), field.SelectionColor, null, new Vector4(0, 0, 1, 1), ctx.Clip));
+                    ctx.List.Add(new DrawList2D.Quad(new ScreenRect(x0, line.Top - h, x1 - x0, h), owner.SelectionColor, null, new Vector4(0, 0, 1, 1), ctx.Clip));
                 }
             }
             // Blinks twice a second, solid just after typing or moving.
-            bool on = ((Time.RealTime - field._blinkStart) % 1.0) < 0.6;
+            bool on = ((Time.RealTime - owner._blinkStart) % 1.0) < 0.6;
             if (!on) return;
-            var caretLine = LineOf(lines, field.CaretPosition);
-            float x = field.CaretX(caretLine, field.CaretPosition, font);
+            var caretLine = LineOf(lines, owner.CaretPosition);
+            float x = owner.CaretX(caretLine, owner.CaretPosition, font);
             float lh = caretLine.Height * TextLayout.LineFactor;
             float w = Math.Max(1, 2 * unitScale);
-            ctx.List.Add(new DrawList2D.Quad(new ScreenRect(x - w / 2, caretLine.Top - lh, w, lh), field.CaretColor, null, new Vector4(0, 0, 1, 1), ctx.Clip));
+            ctx.List.Add(new DrawList2D.Quad(new ScreenRect(x - w / 2, caretLine.Top - lh, w, lh), owner.CaretColor, null, new Vector4(0, 0, 1, 1), ctx.Clip));
         }
     }
 }

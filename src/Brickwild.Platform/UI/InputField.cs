@@ -41,9 +41,10 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public int SelectionEnd => Math.Max(CaretPosition, SelectionAnchor);
     public string SelectedText => _value[SelectionStart..SelectionEnd];
 
-    internal readonly CaretGraphic Caret;
+    CaretGraphic? _caret;
 
-    public InputField() => Caret = new CaretGraphic(this);
+    // A copied field arrives holding its source's caret; it makes its own.
+    internal CaretGraphic Caret => _caret != null && _caret.Field == this ? _caret : _caret = new CaretGraphic(this);
 
     /// <summary>The text. Setting it applies the limit and the filter and reports a change.</summary>
     public string Value
@@ -154,6 +155,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     {
         base.OnLateUpdate();
         ShowText();
+        KeepCaretInView();
     }
 
     protected override void OnDisabled()
@@ -180,16 +182,25 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         OnEndEdit.Invoke(_value);
     }
 
+    // Some backends report Backspace and Return as typed "\b" and "\n" as well as keys; once a field has seen
+    // them as text it takes them only from there, so one press never acts twice.
+    bool _backspaceAsText, _returnAsText;
+
     public void OnKeyboard(InputState input)
     {
         if (!IsFocused || !Interactable) return;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.TypedText.Length > 0) Type(input.TypedText);
-        if (Repeats(input, Key.Backspace))
+        var typed = input.TypedText;
+        _backspaceAsText |= typed.Contains('\b');
+        _returnAsText |= typed.Contains('\n') || typed.Contains('\r');
+        foreach (char c in typed)
         {
-            if (SelectionEnd > SelectionStart) DeleteRange(SelectionStart, SelectionEnd);
-            else if (CaretPosition > 0) DeleteRange(CaretPosition - 1, CaretPosition);
+            if (!IsFocused) break;
+            if (c == '\b') Backspace();
+            else if (c is '\n' or '\r') Return();
+            else Type(c.ToString());
         }
+        if (!_backspaceAsText && Repeats(input, Key.Backspace)) Backspace();
         if (Repeats(input, Key.Delete))
         {
             if (SelectionEnd > SelectionStart) DeleteRange(SelectionStart, SelectionEnd);
@@ -201,17 +212,26 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
             MoveCaret(!shift && SelectionEnd > SelectionStart ? SelectionEnd : CaretPosition + 1, shift);
         if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (input.GetKeyDown(Key.End)) MoveCaret(_value.Length, shift);
-        if (input.GetKeyDown(Key.Return))
-        {
-            if (LineType == LineType.MultiLine) Type("\n");
-            else
-            {
-                OnSubmit.Invoke(_value);
-                UISystem.Select(null);
-            }
-        }
+        if (!_returnAsText && input.GetKeyDown(Key.Return)) Return();
         if (input.GetKeyDown(Key.Escape)) UISystem.Select(null);
-        if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete) || input.TypedText.Length > 0) _blinkStart = Time.RealTime;
+        if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete) || typed.Length > 0) _blinkStart = Time.RealTime;
+    }
+
+    void Backspace()
+    {
+        if (SelectionEnd > SelectionStart) DeleteRange(SelectionStart, SelectionEnd);
+        else if (CaretPosition > 0) DeleteRange(CaretPosition - 1, CaretPosition);
+    }
+
+    void Return()
+    {
+        if (!IsFocused) return;
+        if (LineType == LineType.MultiLine) Type("\n");
+        else
+        {
+            OnSubmit.Invoke(_value);
+            UISystem.Select(null);
+        }
     }
 
     readonly Dictionary<Key, double> _repeatAt = new();

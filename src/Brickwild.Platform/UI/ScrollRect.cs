@@ -48,7 +48,7 @@ public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
     (ScreenRect View, ScreenRect Content, Vector2 Unit)? Rects()
     {
         if (Content == null || !SceneObject.Exists(Content.SceneObject)) return null;
-        UISystem.Current.Collect();
+        UISystem.LayoutSubtree(Content.SceneObject);
         var view = UILayout.Compute(ViewObject).Screen;
         var content = UILayout.Compute(Content.SceneObject);
         var parent = Content.Transform.Parent?.SceneObject;

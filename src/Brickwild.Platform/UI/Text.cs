@@ -21,10 +21,25 @@ public sealed class Text : Graphic
 
     public Text() => Color = new Color(0.1f, 0.1f, 0.1f);
 
+    // Most labels do not change from frame to frame: what they drew last is kept and drawn again.
+    readonly record struct DrawKey(string Value, ScreenRect Rect, ScreenRect Clip, float Unit, float Size, Color Color,
+        TextAnchor Alignment, bool Wrap, bool Rich, float LineSpacing, IFontMetrics Font);
+
+    DrawKey? _drawnKey;
+    List<DrawList2D.Item>? _drawn;
+
     protected internal override void Populate(UIDrawContext ctx, ScreenRect rect, float unitScale)
     {
         if (_value.Length == 0) return;
-        TextLayout.Emit(Lines(rect, unitScale, ctx.Font), ctx);
+        var key = new DrawKey(_value, rect, ctx.Clip, unitScale, FontSize, DrawColor, Alignment, Wrap, RichText, LineSpacing, ctx.Font);
+        if (_drawn == null || _drawnKey != key)
+        {
+            var own = new UIDrawContext(new DrawList2D { Font = ctx.Font }, ctx.Clip);
+            TextLayout.Emit(Lines(rect, unitScale, ctx.Font), own);
+            _drawn = own.List.Items.ToList();
+            _drawnKey = key;
+        }
+        foreach (var item in _drawn) ctx.List.Add(item);
     }
 
     internal List<TextLayout.Line> Lines(ScreenRect rect, float unitScale, IFontMetrics font) =>

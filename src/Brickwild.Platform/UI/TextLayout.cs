@@ -61,7 +61,14 @@ internal static class TextLayout
 
     public static float GlyphWidth(float size) => size * 0.95f;
 
-    static float Measure(IFontMetrics font, Token t) => t.Kind == 'g' ? GlyphWidth(t.Size) : font.Measure(t.Text, t.Size).X;
+    static float Measure(IFontMetrics font, Token t) => t.Kind == 'g' ? GlyphWidth(t.Size) : Advance(font, t.Text, t.Size);
+
+    /// <summary>
+    /// How far the pen moves over a text: a font may put spacing between characters that a measure of the text
+    /// alone leaves out at its end, so pieces drawn one after another are placed by this, not by their measure.
+    /// </summary>
+    public static float Advance(IFontMetrics font, string text, float size) =>
+        text.Length == 0 ? 0 : font.Measure(text + "x", size).X - font.Measure("x", size).X;
 
     static List<Line> Wrap(List<Token> tokens, float maxWidth, float sizePx, IFontMetrics font)
     {
@@ -83,7 +90,7 @@ internal static class TextLayout
 
         void Break(bool soft, int nextStart)
         {
-            Finish(line, sizePx);
+            Finish(line, sizePx, font);
             lines.Add(line);
             line = new Line { Start = nextStart, End = nextStart };
             x = 0;
@@ -115,7 +122,7 @@ internal static class TextLayout
                 {
                     int n = 1;
                     while (n < rest.Length && font.Measure(rest[..(n + 1)], t.Size).X <= maxWidth) n++;
-                    Add(t, rest[..n], start, font.Measure(rest[..n], t.Size).X);
+                    Add(t, rest[..n], start, Advance(font, rest[..n], t.Size));
                     rest = rest[n..];
                     start += n;
                     if (rest.Length > 0) Break(true, start);
@@ -124,28 +131,23 @@ internal static class TextLayout
             }
             Add(t, t.Text, t.Start, w);
         }
-        Finish(line, sizePx);
+        Finish(line, sizePx, font);
         lines.Add(line);
         return lines;
     }
 
-    static void Finish(Line line, float sizePx)
+    static void Finish(Line line, float sizePx, IFontMetrics font)
     {
         float h = sizePx, w = 0;
         foreach (var p in line.Pieces)
         {
             h = Math.Max(h, p.Size);
-            // Trailing spaces do not count for alignment.
-            if (p.Text.Trim(' ').Length > 0 || p.Glyph) w = p.X + (p.Glyph ? p.Width : p.Width - TrailingSpaceWidth(p));
+            // Alignment goes by the inked width: no trailing spaces, no spacing after the last character.
+            if (p.Glyph) w = p.X + p.Width;
+            else if (p.Text.Trim(' ').Length > 0) w = p.X + font.Measure(p.Text.TrimEnd(' '), p.Size).X;
         }
         line.Width = w;
         line.Height = h;
-    }
-
-    static float TrailingSpaceWidth(Piece p)
-    {
-        int n = p.Text.Length - p.Text.TrimEnd(' ').Length;
-        return p.Text.Length == 0 ? 0 : p.Width * n / p.Text.Length;
     }
 
     static void Place(List<Line> lines, TextAnchor anchor, ScreenRect rect, float lineSpacing)

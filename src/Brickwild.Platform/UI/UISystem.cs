@@ -17,6 +17,9 @@ public sealed partial class UISystem : FrameSystem
 
     public static UISystem Current => Application.Current.Get<UISystem>();
 
+    // A script's "click PATH" lands on the centre of the element at that path.
+    public UISystem() => Hosting.ScriptTargets.Resolve ??= ScreenCenterOf;
+
     internal void AddCanvas(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -45,26 +48,49 @@ public sealed partial class UISystem : FrameSystem
         return entries;
     }
 
-    static void Visit(SceneObject o, UILayout.Node parent, ScreenRect clip, List<Entry> entries, bool isCanvas = false)
+    static void Visit(SceneObject o, UILayout.Node parent, ScreenRect clip, List<Entry>? entries, bool isCanvas = false)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        int n = comps.Count;
+        bool masks = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = comps[i];
             if (c is ContentSizeFitter f && f.IsActiveAndEnabled) f.Apply();
+            else if (c is RectMask m && m.IsActiveAndEnabled) masks = true;
+        }
         var node = isCanvas ? parent : UILayout.Child(parent, o);
-        foreach (var c in o.Components)
-            if (c is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange(node.LocalSize);
+        for (int i = 0; i < n; i++)
+            if (comps[i] is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange(node.LocalSize);
+        var t = o.Transform;
+        if (entries == null)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+                Visit(t.GetChild(i).SceneObject, node, clip, null);
+            return;
+        }
         float unit = (node.UnitScale.X + node.UnitScale.Y) / 2;
         // A modal backdrop lies under the panel's own look.
-        foreach (var c in o.Components)
-            if (c is ModalPanel m && m.IsActiveAndEnabled) entries.Add(new Entry(o, m, new ScreenRect(0, 0, Screen.Width, Screen.Height), clip, unit));
-        foreach (var c in o.Components)
-            if (c is Graphic g && g is not ModalPanel && g.IsActiveAndEnabled) entries.Add(new Entry(o, g, node.Screen, clip, unit));
-        var childClip = o.GetComponent<RectMask>() is { IsActiveAndEnabled: true } ? clip.Intersect(node.Screen) : clip;
-        foreach (var child in o.Transform.Children.ToArray())
-            Visit(child.SceneObject, node, childClip, entries);
+        for (int i = 0; i < n; i++)
+            if (comps[i] is ModalPanel m && m.IsActiveAndEnabled) entries.Add(new Entry(o, m, new ScreenRect(0, 0, Screen.Width, Screen.Height), clip, unit));
+        for (int i = 0; i < n; i++)
+            if (comps[i] is Graphic g && g is not ModalPanel && g.IsActiveAndEnabled) entries.Add(new Entry(o, g, node.Screen, clip, unit));
+        var childClip = masks ? clip.Intersect(node.Screen) : clip;
+        for (int i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i).SceneObject, node, childClip, entries);
         // The caret and selection of a text field lie over its text.
         if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true, IsFocused: true } field)
             entries.Add(new Entry(o, field.Caret, node.Screen, clip, unit));
+    }
+
+    /// <summary>Runs the fitters and layout groups of one subtree (a scroll view's content) without drawing.</summary>
+    internal static void LayoutSubtree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var parent = o.Transform.Parent?.SceneObject;
+        var parentNode = parent == null ? new UILayout.Node(new ScreenRect(0, 0, Screen.Width, Screen.Height), Vector2.One) : UILayout.Compute(parent);
+        Visit(o, parentNode, new ScreenRect(0, 0, Screen.Width, Screen.Height), null);
     }
 
     /// <summary>Every element under a screen point, front to back. Text labels are included; it is for the caller to skip them.</summary>
@@ -77,16 +103,16 @@ public sealed partial class UISystem : FrameSystem
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Graphic.RaycastTarget || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
+            if (!e.Graphic.RaycastTarget || e.Rect.Width <= 0 || e.Rect.Height <= 0 || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
             hits.Add(new UIHit(e.Object, e.Graphic, e.Rect));
         }
         return hits;
     }
 
-    /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown.</summary>
+    /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown or not an element.</summary>
     public static Vector2? ScreenCenterOf(SceneObject o)
     {
-        if (!SceneObject.Exists(o) || !o.ActiveInHierarchy) return null;
+        if (!SceneObject.Exists(o) || !o.ActiveInHierarchy || o.GetComponent<RectTransform>() == null) return null;
         Current.Collect();
         return UILayout.Compute(o).Screen.Center;
     }

@@ -13,7 +13,8 @@ public static class TileTextures
     {
         var px = new uint[Size * Size];
         var rng = new Random(StableHash(recipe.Name));
-        uint c1 = recipe.Colour, c2 = recipe.Colour2;
+        // Recipes give 0xRRGGBB; everything below works in opaque RGBA.
+        uint c1 = Opaque(recipe.Colour), c2 = Opaque(recipe.Colour2);
         switch (recipe.Pattern)
         {
             case "noise": Fill(px, (x, y) => Shade(rng.Next(4) == 0 ? c2 : c1, Jitter(rng, 0.08f))); break;

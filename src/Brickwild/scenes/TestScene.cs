@@ -3,6 +3,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Animation;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
+using Brickwild.Platform.UI;
 using Color = Brickwild.Platform.Rendering.Color;
 
 namespace Brickwild.Scenes;
@@ -39,10 +40,10 @@ public static class TestScene
         var cutout = new Material("leaves", MaterialKind.Cutout, atlas.Texture) { DoubleSided = true };
         var transparent = new Material("water", MaterialKind.Transparent, atlas.Texture);
 
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 4);
-        ground.Transform.LocalScale = new Vector3(24, 1, 24);
-        AddMesh(ground, MeshShapes.Cube(1, atlas["grass"].UV), opaque);
+        RenderSettings.FogStart = 25;
+        RenderSettings.FogEnd = 70;
+        // 140×140 tiles: 78,400 vertices, more than one 16-bit-indexed piece holds.
+        AddMesh(Named("Ground", new Vector3(0, 0, 60)), GroundMesh(140, atlas["grass"].UV), opaque);
 
         Spinning(AddMesh(Named("Stone Cube", new Vector3(-1.6f, 0.6f, 0)), MeshShapes.Cube(1, atlas["stone"].UV), opaque), new Vector3(0, 40, 0));
         Spinning(AddMesh(Named("Leaf Cube", new Vector3(0, 0.6f, 1.2f)), MeshShapes.Cube(1, atlas["leaves"].UV), cutout), new Vector3(20, -30, 0));
@@ -70,8 +71,55 @@ public static class TestScene
         bouncer.AddComponent<Animator>().Controller = controller;
         bouncer.AddComponent<TestSceneDriver>().Setup(opaque, atlas["stone"].UV);
 
-        new SceneObject("Overlay").AddComponent<FrameRateOverlay>();
+        var canvas = UIFactory.Canvas();
+        var panel = UIFactory.Panel("FPS", canvas.Transform, new Color(0, 0, 0, 0.55f)).Place(new Vector2(0, 1), new Vector2(70, -26), new Vector2(124, 40));
+        var fps = UIFactory.Label("Text", panel.Transform, "FPS", 24, TextAnchor.MiddleCenter, Color.White);
+        fps.Rect().Stretch();
+        fps.AddComponent<FrameRateText>();
+        var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
+        // A mask cuts the long line at the panel's edge (a scissor rectangle in the renderer).
+        var strip = UIFactory.Panel("Strip", canvas.Transform, new Color(1, 1, 1, 0.6f)).Place(new Vector2(1, 1), new Vector2(-150, -26), new Vector2(260, 40));
+        strip.AddComponent<RectMask>();
+        var line = UIFactory.Label("Text", strip.Transform, "Clipped at the edge of its panel", 24, TextAnchor.MiddleLeft);
+        line.Rect().Stretch(left: 8, right: -200);
+        line.GetComponent<Text>()!.Wrap = false;
+        var stone = atlas["stone"];
+        var dial = UIFactory.Image("Dial", canvas.Transform, Sprite.Create(atlas.Texture, stone.X, stone.Y, stone.Width, stone.Height, "stone"))
+            .Place(new Vector2(1, 0), new Vector2(-70, 70), new Vector2(96, 96));
+        var fill = dial.GetComponent<Image>()!;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        dial.AddComponent<FillCycler>();
+        var driver = bouncer.GetComponent<TestSceneDriver>()!;
+        button.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            Log.Info("Test scene: button clicked");
+            driver.Burst();
+        });
         Log.Info("Test scene ready");
+    }
+
+    /// <summary>
+    /// A flat square of n×n one-unit tiles facing up, each showing the whole tile. The far rows come first, so the
+    /// ground in front of the camera lies in the last piece of a split mesh and would be missing if it were cut short.
+    /// </summary>
+    static Mesh GroundMesh(int n, Vector4 uv)
+    {
+        var v = new List<Vector3>(); var t = new List<Vector2>(); var nrm = new List<Vector3>(); var tris = new List<int>();
+        for (int z = n - 1; z >= 0; z--)
+            for (int x = 0; x < n; x++)
+            {
+                int b = v.Count;
+                float x0 = x - n / 2f, z0 = z - n / 2f;
+                // Seen from above: near-left, far-left, far-right, near-right runs clockwise.
+                v.AddRange([new(x0, 0, z0), new(x0, 0, z0 + 1), new(x0 + 1, 0, z0 + 1), new(x0 + 1, 0, z0)]);
+                t.AddRange([new(uv.X, uv.Y), new(uv.X, uv.W), new(uv.Z, uv.W), new(uv.Z, uv.Y)]);
+                nrm.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+                tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            }
+        var m = new Mesh("ground");
+        m.SetVertices(v); m.SetUVs(t); m.SetNormals(nrm); m.SetTriangles(tris, 0);
+        return m;
     }
 
     static SceneObject Named(string name, Vector3 position)
@@ -127,7 +175,7 @@ public sealed class TestSceneDriver : Component
         InvokeRepeating(nameof(Burst), 0.2f, 1.5f);
     }
 
-    void Burst()
+    public void Burst()
     {
         if (_material == null || _source == null) return;
         ParticleBurst.Emit(new Vector3(-1.6f, 1.3f, 0), _material, _uv, count: 16);
@@ -141,26 +189,28 @@ public sealed class TestSceneDriver : Component
     }
 }
 
-/// <summary>Draws the frame rate in the top-left corner.</summary>
-public sealed class FrameRateOverlay : Component
+/// <summary>Shows the frame rate, smoothed, four times a second.</summary>
+public sealed class FrameRateText : Component
 {
     float _smoothed = 1f / 60f;
-    string _text = "";
     float _nextUpdate;
 
-    protected override void OnLateUpdate()
+    protected override void OnUpdate()
     {
         _smoothed += (Time.UnscaledDeltaTime - _smoothed) * 0.1f;
-        if (Time.RealTime >= _nextUpdate)
-        {
-            _nextUpdate = Time.RealTime + 0.25f;
-            _text = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
-        }
-        var list = Application.Current.Get<DrawList2D>();
-        list.Clear();
-        var size = list.Font.Measure(_text, 24);
-        list.Add(new DrawList2D.Quad(new ScreenRect(8, Screen.Height - 44, size.X + 16, 36), new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
-        list.Add(new DrawList2D.Text(_text, new Vector2(16, Screen.Height - 14), 24, Color.White, default));
+        if (Time.RealTime < _nextUpdate) return;
+        _nextUpdate = Time.RealTime + 0.25f;
+        GetComponent<Text>()!.Value = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
+    }
+}
+
+/// <summary>Sweeps an image's fill round and round (textured triangles in the overlay).</summary>
+public sealed class FillCycler : Component
+{
+    protected override void OnUpdate()
+    {
+        var image = GetComponent<Image>()!;
+        image.FillAmount = 0.15f + (Time.GameTime * 0.25f % 0.85f);
     }
 }
 

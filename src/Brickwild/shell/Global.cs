@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.UI;
+using Brickwild.World;
 
 namespace Brickwild.Shell;
 
@@ -49,6 +51,7 @@ public static partial class Global
     public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
 
     public static float m_AppVersion;
+    /// <summary>The worlds folder, cached by the world files on first use; empty computes it again.</summary>
     public static string m_DataPath = "";
 
     public static DateTime m_LastPlayedDate = DateTime.MinValue;
@@ -88,9 +91,6 @@ public static partial class Global
     /// <summary>The live settings in force; the remote-settings controller replaces this source when it runs.</summary>
     public static Func<GameData> CurrentGameData { get; set; } = () => GameData.Default;
 
-    /// <summary>The user-interface hit test; the HUD's canvas installs the real one.</summary>
-    public static Func<Vector2, bool>? PointerOverUIHitTest { get; set; }
-
     /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
     internal static void ResetToStartValues()
     {
@@ -118,7 +118,7 @@ public static partial class Global
         bIsTakingScreenshot = false;
         TouchMode = false;
         CurrentGameData = () => GameData.Default;
-        PointerOverUIHitTest = null;
+        s_hitTest = null;
     }
 
     public static int GetStartupCount()
@@ -139,8 +139,35 @@ public static partial class Global
     /// <summary>True on a desktop (mouse look, keys, touch buttons hidden); false in touch mode.</summary>
     public static bool IsAndroidOnPC() => !TouchMode;
 
-    /// <summary>True when the point lies over an interface element that blocks world input.</summary>
-    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest?.Invoke(screenPosition) ?? false;
+    public const string IgnoreUIRayCastTag = "IgnoreUIRayCast";
+
+    /// <summary>
+    /// True when the point lies over an interface element that blocks world input: text labels and elements
+    /// tagged "IgnoreUIRayCast" never do. Tested on the HUD's canvas, or on every canvas while there is no HUD.
+    /// </summary>
+    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest!(screenPosition);
+
+    static Func<Vector2, bool>? s_hitTest;
+
+    /// <summary>The hit test behind <see cref="IsPointerOverUIObject"/>; the HUD puts its own in place, null restores the default.</summary>
+    public static Func<Vector2, bool>? PointerOverUIHitTest
+    {
+        get => s_hitTest ?? HitTestInterface;
+        set => s_hitTest = value;
+    }
+
+    static bool HitTestInterface(Vector2 screenPosition)
+    {
+        if (!Application.HasCurrent) return false;
+        var canvas = uiController?.GetComponentInParent<Canvas>();
+        while (canvas is { IsRoot: false }) canvas = canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
+        foreach (var hit in UISystem.RaycastAll(screenPosition, canvas))
+        {
+            if (hit.Object.GetComponent<Text>() != null || hit.Object.CompareTag(IgnoreUIRayCastTag)) continue;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Rounds to <paramref name="digits"/> places; exact halves go to the even neighbour.</summary>
     public static float Round(float value, int digits)

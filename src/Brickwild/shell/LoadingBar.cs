@@ -1,23 +1,25 @@
 using System.Collections;
 using Brickwild.Platform;
+using Brickwild.Platform.UI;
 
 namespace Brickwild.Shell;
 
 /// <summary>The progress bar shown while a scene loads; the menu's and the HUD's bar continue one another.</summary>
 public sealed class LoadingBar : Component
 {
-    /// <summary>The image whose fill shows the progress; the layout draws it from <see cref="FillAmount"/>.</summary>
-    public object? m_Filler;
+    /// <summary>The image whose fill amount shows the progress.</summary>
+    public Image? m_Filler;
 
     float _fill;
     FrameRoutine? _routine;
 
     public float FillAmount
     {
-        get => _fill;
+        get => m_Filler?.FillAmount ?? _fill;
         set
         {
-            _fill = Math.Clamp(value, 0f, 1f);
+            _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (m_Filler != null) m_Filler.FillAmount = _fill;
             Global.m_LoadingFillAmount = _fill;
         }
     }

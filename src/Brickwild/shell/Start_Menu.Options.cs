@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
 
 namespace Brickwild.Shell;
 
@@ -8,10 +9,11 @@ public sealed partial class Start_Menu
 {
     /// <summary>Option switches: each has the children "On" and "Off", exactly one of them shown.</summary>
     public SceneObject? m_Btn_Sound, m_Btn_Notifications, m_Btn_DayNight, m_Btn_PowerSaver;
-    public MenuDropdown m_DropDownQuality = new() { Options = ["Near", "Medium", "Far"], Value = 1 };
-    public MenuSlider m_SliderSensitivity = new() { MinValue = 0.2f, MaxValue = 1.8f, Value = 1 };
-    public MenuLabel m_SensitivityText = new();
-    public MenuButton m_BtnApply = new() { Interactable = false };
+    public Dropdown? m_DropDownQuality;
+    public Slider? m_SliderSensitivity;
+    /// <summary>Shows the slider's value.</summary>
+    public Text? m_SensitivityText;
+    public Button? m_BtnApply;
     public bool bOptionsChanged;
 
     public void EnableOptions(bool enable)
@@ -28,23 +30,29 @@ public sealed partial class Start_Menu
         ShowSwitch(m_Btn_DayNight, Global.bDayNight);
         ShowSwitch(m_Btn_PowerSaver, Global.bPowerSaver);
 
-        int last = Math.Max(0, m_DropDownQuality.Options.Length - 1);
-        int quality = Global.ReadInt(Global.Keys.Quality, m_DropDownQuality.Value);
-        if (quality < 0 || quality > last)
+        // Shown without reporting a change, so only the player's own changes turn the apply button on.
+        if (m_DropDownQuality is { } quality)
         {
-            Log.Warning($"Preference 'Quality' holds {quality}, which the options do not offer; showing {Math.Clamp(quality, 0, last)}");
-            quality = Math.Clamp(quality, 0, last);
+            int last = Math.Max(0, quality.Options.Count - 1);
+            int q = Global.ReadInt(Global.Keys.Quality, quality.Value);
+            if (q < 0 || q > last)
+            {
+                Log.Warning($"Preference 'Quality' holds {q}, which the options do not offer; showing {Math.Clamp(q, 0, last)}");
+                q = Math.Clamp(q, 0, last);
+            }
+            quality.SetValueWithoutNotify(q);
         }
-        m_DropDownQuality.Value = quality;
-
-        var slider = m_SliderSensitivity;
-        float sensitivity = Global.ReadFloat(Global.Keys.Sensitivity, slider.Middle);
-        if (!float.IsFinite(sensitivity)) sensitivity = slider.Middle;
-        slider.Value = Math.Clamp(sensitivity, slider.MinValue, slider.MaxValue);
-        m_SensitivityText.Text = SensitivityText(slider.Value);
+        if (m_SliderSensitivity is { } slider)
+        {
+            float middle = (slider.MinValue + slider.MaxValue) / 2;
+            float sensitivity = Global.ReadFloat(Global.Keys.Sensitivity, middle);
+            if (!float.IsFinite(sensitivity)) sensitivity = middle;
+            slider.SetValueWithoutNotify(Math.Clamp(sensitivity, slider.MinValue, slider.MaxValue));
+            if (m_SensitivityText != null) m_SensitivityText.Value = SensitivityText(slider.Value);
+        }
 
         bOptionsChanged = false;
-        m_BtnApply.Interactable = false;
+        SetInteractable(m_BtnApply, false);
         // The settings-page interstitial joins here once ads exist.
     }
 
@@ -68,9 +76,9 @@ public sealed partial class Start_Menu
 
     static string SensitivityText(float value) => Global.Round(value, 2).ToString(CultureInfo.CurrentCulture);
 
-    public void OnSensitivityChange(MenuLabel outText)
+    public void OnSensitivityChange(Text outText)
     {
-        outText.Text = SensitivityText(m_SliderSensitivity.Value);
+        outText.Value = SensitivityText(m_SliderSensitivity?.Value ?? 1);
         OptionsChanged();
     }
 
@@ -78,7 +86,7 @@ public sealed partial class Start_Menu
     {
         if (bOptionsChanged) return;
         bOptionsChanged = true;
-        m_BtnApply.Interactable = true;
+        SetInteractable(m_BtnApply, true);
     }
 
     public void SaveOptions()
@@ -91,12 +99,12 @@ public sealed partial class Start_Menu
         Prefs.SetInt(Global.Keys.Notifications, Global.bCanSendPush ? 1 : 0);
         Prefs.SetInt(Global.Keys.DayNight, Global.bDayNight ? 1 : 0);
         Prefs.SetInt(Global.Keys.PowerSaver, Global.bPowerSaver ? 1 : 0);
-        Prefs.SetFloat(Global.Keys.Sensitivity, m_SliderSensitivity.Value);
-        Prefs.SetInt(Global.Keys.Quality, m_DropDownQuality.Value);
+        if (m_SliderSensitivity != null) Prefs.SetFloat(Global.Keys.Sensitivity, m_SliderSensitivity.Value);
+        if (m_DropDownQuality != null) Prefs.SetInt(Global.Keys.Quality, m_DropDownQuality.Value);
         // Written at once: the options should survive a crash, not only a clean quit.
         Prefs.Save();
         SetFramerate();
         bOptionsChanged = false;
-        m_BtnApply.Interactable = false;
+        SetInteractable(m_BtnApply, false);
     }
 }

@@ -1,32 +1,36 @@
 using System.Collections;
 using System.Globalization;
 using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
+using Brickwild.Platform.UI;
 using Brickwild.World;
 
 namespace Brickwild.Shell;
 
 public sealed partial class Start_Menu
 {
-    public MenuTextField m_InpWorldName = new();
-    public MenuDropdown m_DropdownTerraintype = new() { Options = ["Hills", "Flat"] };
-    public MenuDropdown m_DropdownWorldSize = new() { Options = ["Small", "Medium", "Large"], Value = 1 };
-    public MenuButton m_BtnCreateWorld = new() { Interactable = false };
-    public MenuButton m_Btn_LoadWorld = new() { Interactable = false };
-    public MenuButton m_Btn_DeleteWorld = new() { Interactable = false };
+    public InputField? m_InpWorldName;
+    /// <summary>Says why the name in the field cannot be used; empty when it can.</summary>
+    public Text? m_WorldNameMessage;
+    public Dropdown? m_DropdownTerraintype, m_DropdownWorldSize;
+    public Button? m_BtnCreateWorld, m_Btn_LoadWorld, m_Btn_DeleteWorld;
 
-    /// <summary>The list the world rows go under.</summary>
-    public SceneObject? m_ScrollListWorlds;
-    /// <summary>A world row; it carries a <see cref="WorldRow"/>.</summary>
+    /// <summary>The grid the world rows go under (the scroll view's content).</summary>
+    public GridLayoutGroup? m_ScrollListWorlds;
+    /// <summary>A world row: a button with an image and a child text label.</summary>
     public Template? m_PF_WorldName;
+    public Color m_SelectedWorldBtnColor = new(1f, 0.84f, 0.45f);
 
     public string[] m_WorldNames = [];
     public SceneObject? m_SelectedBtnWorld;
 
-    // List sizing: the layout gives the cell and visible heights and applies the height and scroll position.
-    public float m_CellHeight = 60;
-    public float m_VisibleHeight = 300;
-    public float m_ListHeight;
-    public float m_ListPositionY;
+    // Rows being destroyed stay children until the end of the frame, so the live rows are kept here.
+    readonly List<SceneObject> _rows = new();
+
+    /// <summary>The rows now in the list, in list order.</summary>
+    public IReadOnlyList<SceneObject> WorldRows() => _rows;
+
+    string WorldNameText => m_InpWorldName?.Value ?? "";
 
     public void OnClickPlay()
     {
@@ -38,38 +42,35 @@ public sealed partial class Start_Menu
     {
         m_WorldNames = WorldFolders.List();
         if (m_ScrollListWorlds == null) return;
-        for (int i = 0; i < m_ScrollListWorlds.Transform.ChildCount; i++) SceneObject.Destroy(m_ScrollListWorlds.Transform.GetChild(i).SceneObject);
+        var list = m_ScrollListWorlds.Transform;
+        for (int i = 0; i < list.ChildCount; i++) SceneObject.Destroy(list.GetChild(i).SceneObject);
         _rows.Clear();
         m_SelectedBtnWorld = null;
         if (m_PF_WorldName != null)
         {
             for (int i = 0; i < m_WorldNames.Length; i++)
             {
-                var row = SceneObject.Instantiate(m_PF_WorldName, m_ScrollListWorlds.Transform);
+                var row = SceneObject.Instantiate(m_PF_WorldName, list);
                 row.Name = m_PF_WorldName.Name + "_" + i.ToString(CultureInfo.InvariantCulture);
-                var r = row.GetComponent<WorldRow>() ?? row.AddComponent<WorldRow>();
-                r.Label = m_WorldNames[i];
-                r.Selected = false;
-                r.OnClick = () => SelectWorld(row);
+                if (row.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Value = m_WorldNames[i];
+                row.GetComponent<Button>()?.OnClick.AddListener(() => SelectWorld(row));
                 _rows.Add(row);
             }
         }
         StartRoutine(IE_UpdateWorldScrollList(true));
     }
 
-    // Rows being destroyed stay children until the end of the frame, so the live rows are kept here.
-    readonly List<SceneObject> _rows = new();
-
-    /// <summary>The rows now in the list, in list order.</summary>
-    public IReadOnlyList<SceneObject> WorldRows() => _rows;
-
     IEnumerator IE_UpdateWorldScrollList(bool updatePos)
     {
         yield return Wait.FixedStep;
-        float height = m_CellHeight * WorldRows().Count;
-        m_ListHeight = height;
-        float visible = m_VisibleHeight - 10;
-        if (updatePos && height > visible) m_ListPositionY = -(height - visible) / 2;
+        if (m_ScrollListWorlds == null) yield break;
+        float height = m_ScrollListWorlds.CellSize.Y * _rows.Count;
+        var rt = m_ScrollListWorlds.SceneObject.Rect();
+        rt.SetSizeWithCurrentAnchors(1, height);
+        float visible = (rt.Transform.Parent?.SceneObject.GetComponent<RectTransform>()?.Size.Y ?? 0) - 10;
+        // Show the first rows.
+        if (updatePos && height > visible && m_ScrollListWorlds.GetComponentInParent<ScrollRect>() is { } scroll)
+            scroll.VerticalNormalizedPosition = 1;
     }
 
     public void EnableLoad(bool enable)
@@ -81,16 +82,21 @@ public sealed partial class Start_Menu
             InitializeWorlds();
             return;
         }
-        m_Btn_LoadWorld.Interactable = false;
-        m_Btn_DeleteWorld.Interactable = false;
+        SetInteractable(m_Btn_LoadWorld, false);
+        SetInteractable(m_Btn_DeleteWorld, false);
         ClearSelection();
-        var rows = WorldRows();
-        if (rows.Count > 0) SelectWorld(rows[0]);
+        if (_rows.Count > 0) SelectWorld(_rows[0]);
+    }
+
+    static void SetInteractable(Selectable? s, bool on)
+    {
+        if (s != null) s.Interactable = on;
     }
 
     void ClearSelection()
     {
-        if (SceneObject.Exists(m_SelectedBtnWorld) && m_SelectedBtnWorld!.GetComponent<WorldRow>() is { } row) row.Selected = false;
+        if (SceneObject.Exists(m_SelectedBtnWorld) && m_SelectedBtnWorld!.GetComponent<Image>() is { } image)
+            image.Color = m_PF_WorldName?.Root.GetComponent<Image>()?.Color ?? Color.White;
         m_SelectedBtnWorld = null;
     }
 
@@ -99,10 +105,10 @@ public sealed partial class Start_Menu
         if (btnWorld == m_SelectedBtnWorld) return;
         ClearSelection();
         m_SelectedBtnWorld = btnWorld;
-        if (btnWorld.GetComponent<WorldRow>() is { } row) row.Selected = true;
+        if (btnWorld.GetComponent<Image>() is { } image) image.Color = m_SelectedWorldBtnColor;
         // The click sound joins here once sounds exist.
-        m_Btn_LoadWorld.Interactable = true;
-        m_Btn_DeleteWorld.Interactable = true;
+        SetInteractable(m_Btn_LoadWorld, true);
+        SetInteractable(m_Btn_DeleteWorld, true);
     }
 
     /// <summary>The world a row names: the number after the last "_" of its name indexes the names.</summary>
@@ -136,25 +142,25 @@ public sealed partial class Start_Menu
         SceneObject.Destroy(m_SelectedBtnWorld);
         m_SelectedBtnWorld = null;
         StartRoutine(IE_UpdateWorldScrollList(false));
-        m_Btn_LoadWorld.Interactable = false;
-        m_Btn_DeleteWorld.Interactable = false;
+        SetInteractable(m_Btn_LoadWorld, false);
+        SetInteractable(m_Btn_DeleteWorld, false);
     }
 
     public void EnableCreate(bool enable)
     {
         m_CreatePanel?.SetActive(enable);
         m_MenuPanel?.SetActive(!enable);
-        m_InpWorldName.Text = "";
-        m_InpWorldName.Message = "";
-        m_BtnCreateWorld.Interactable = false;
+        m_InpWorldName?.SetValueWithoutNotify("");
+        if (m_WorldNameMessage != null) m_WorldNameMessage.Value = "";
+        SetInteractable(m_BtnCreateWorld, false);
     }
 
     /// <summary>The name field changed: the create button is on only for a name that can become a folder.</summary>
     public void OnChangeWorldName()
     {
-        string name = m_InpWorldName.Text;
-        m_InpWorldName.Message = WorldNames.Problem(name) ?? "";
-        m_BtnCreateWorld.Interactable = WorldNames.CanCreate(name);
+        string name = WorldNameText;
+        if (m_WorldNameMessage != null) m_WorldNameMessage.Value = WorldNames.Problem(name) ?? "";
+        SetInteractable(m_BtnCreateWorld, WorldNames.CanCreate(name));
     }
 
     bool IsTaken(string name) =>
@@ -163,15 +169,15 @@ public sealed partial class Start_Menu
     /// <summary>Makes the field's name unique among the saved worlds, so a new world never takes another's folder.</summary>
     public void CorrectWorldName()
     {
-        string name = m_InpWorldName.Text;
-        if (!WorldNames.CanCreate(name)) return;
-        m_InpWorldName.Text = WorldNames.MakeUnique(name, IsTaken);
+        string name = WorldNameText;
+        if (m_InpWorldName == null || !WorldNames.CanCreate(name)) return;
+        m_InpWorldName.SetValueWithoutNotify(WorldNames.MakeUnique(name, IsTaken));
         OnChangeWorldName();
     }
 
     public void CreateNewWorld()
     {
-        string name = m_InpWorldName.Text;
+        string name = WorldNameText;
         if (WorldNames.IsBlank(name)) return;
         if (WorldNames.Problem(name) is string problem)
         {
@@ -179,8 +185,8 @@ public sealed partial class Start_Menu
             OnChangeWorldName();
             return;
         }
-        Engine.TerrainType = m_DropdownTerraintype.Value;
-        Global.WorldSizeIndex = m_DropdownWorldSize.Value;
+        Engine.TerrainType = m_DropdownTerraintype?.Value ?? 0;
+        Global.WorldSizeIndex = m_DropdownWorldSize?.Value ?? 0;
         Global.WorldName = name;
         Global.loadType = Global.LoadType.New;
         LoadGameScene();

@@ -1,6 +1,9 @@
 using System.Collections;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Input;
 using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
 using Brickwild.World;
 
 namespace Brickwild.Shell;
@@ -19,10 +22,9 @@ public sealed partial class Start_Menu : Component
     /// <summary>The analytics service; none until one is installed, and then events are dropped.</summary>
     public static IAnalyticsService? AnalyticsService { get; set; }
 
-    public MenuLabel m_VersionText = new();
-    public int m_ScreenCount;
-    /// <summary>The background picture shown, drawn from <see cref="m_ScreenCount"/> pictures; -1 for none.</summary>
-    public int m_ScreenIndex = -1;
+    public Text? m_VersionText;
+    public Image? img_Screen;
+    public List<Sprite> m_ScreenList = new();
     public LoadingBar? m_LoadingBar;
     public SceneObject? m_ForceUpdate;
     public SceneObject? m_MenuPanel, m_OptionsPanel, m_CreatePanel, m_LoadPanel, m_NewSeasonPanel;
@@ -40,10 +42,10 @@ public sealed partial class Start_Menu : Component
         s_instance = this;
         // The live-settings controller joins here once it exists.
         ShowInappReviewRoutine();
-        if (m_ScreenCount > 0) m_ScreenIndex = UniformRandom.Range(0, m_ScreenCount);
+        if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
         // Ads join here once they exist.
         InitializeWorlds();
-        m_VersionText.Text = "V " + Global.ApplicationVersion;
+        if (m_VersionText != null) m_VersionText.Value = "V " + Global.ApplicationVersion;
         if (Global.IsAndroidOnPC()) m_UWPInfo?.SetActive(true);
         // Leaderboards, achievements and game services join here once they exist.
     }
@@ -56,6 +58,15 @@ public sealed partial class Start_Menu : Component
         Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
         SetFramerate();
+    }
+
+    // Escape leaves a page for the menu page, as a desktop player expects.
+    protected override void OnUpdate()
+    {
+        if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
+        if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
+        else if (m_CreatePanel is { ActiveSelf: true }) EnableCreate(false);
+        else if (m_LoadPanel is { ActiveSelf: true }) EnableLoad(false);
     }
 
     protected override void OnDestroyed()
@@ -93,7 +104,7 @@ public sealed partial class Start_Menu : Component
 
     public static void SetFramerate()
     {
-        DisplaySettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+        WindowSettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
     }
 
     /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>

@@ -1,5 +1,5 @@
 using Brickwild.Platform;
-using Brickwild.Platform.Storage;
+using Brickwild.World;
 
 namespace Brickwild.Shell;
 
@@ -9,18 +9,11 @@ namespace Brickwild.Shell;
 /// </summary>
 public static class WorldFolders
 {
-    public const string WorldsSubPath = "/Tumbleford/Worlds";
-
-    /// <summary>The worlds folder, computed on first use and cached in <see cref="Global.m_DataPath"/>.</summary>
+    /// <summary>The worlds folder: the one the world files use.</summary>
     public static string DataPath
     {
-        get
-        {
-            if (string.IsNullOrEmpty(Global.m_DataPath))
-                Global.m_DataPath = Paths.PersistentDataPath.TrimEnd('/', '\\') + WorldsSubPath;
-            return Global.m_DataPath;
-        }
-        set => Global.m_DataPath = value;
+        get => WorldFiles.DataPath;
+        set => WorldFiles.DataPath = value;
     }
 
     /// <summary>The folder of a world, with a trailing separator.</summary>

@@ -1,4 +1,5 @@
 using Brickwild.Platform;
+using Brickwild.Shell;
 
 namespace Brickwild.World;
 
@@ -62,11 +63,11 @@ public sealed partial class Engine
         if (s_seedPending && WorldSeed != 0) s_seedPending = !WriteSeed();
         EngineInstance?.SaveTerrainType();
         WorldHooks.SaveBannerInfo?.Invoke();
-        WorldHooks.SaveCharacters?.Invoke();
+        if (Global.characterData != null) WorldHooks.SaveCharacters?.Invoke();
         WorldHooks.SavePlayer?.Invoke();
         WorldHooks.SaveCheckPoints?.Invoke();
+        Global.loadType = Global.LoadType.Existed;
         NewWorld = false;
-        WorldHooks.MarkExisted?.Invoke();
     }
 
     static bool CreateWorldFolder()

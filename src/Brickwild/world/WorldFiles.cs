@@ -2,24 +2,42 @@ using System.Globalization;
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.Shell;
 
 namespace Brickwild.World;
 
 /// <summary>The world folder and the small file operations every world record uses.</summary>
 public static class WorldFiles
 {
-    static string? m_DataPath;
+    public const string WorldsSubPath = "/Tumbleford/Worlds";
 
-    /// <summary>Folder of all worlds, below the persistent data folder unless set. Setting null goes back to that.</summary>
+    // The data folder the cached worlds folder was computed from, and what it gave; a value set by hand is kept.
+    static string? s_derivedFrom, s_derivedValue;
+
+    /// <summary>Folder of all worlds, computed on first use and cached in Global; null or empty computes it again.</summary>
     public static string DataPath
     {
-        // Follows the data folder, which hosts (and tests) may change; a set value takes its place.
-        get => m_DataPath ?? Paths.PersistentDataPath.Replace('\\', '/') + "/Tumbleford/Worlds";
-        set => m_DataPath = value;
+        get
+        {
+            // A host that moves the data folder (tests, benchmarks) must not leave saves going to the old one.
+            string persistent = Paths.PersistentDataPath;
+            if (s_derivedFrom != persistent && Global.m_DataPath == s_derivedValue) Global.m_DataPath = "";
+            if (string.IsNullOrEmpty(Global.m_DataPath))
+            {
+                Global.m_DataPath = persistent.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;
+                s_derivedFrom = persistent;
+                s_derivedValue = Global.m_DataPath;
+            }
+            return Global.m_DataPath;
+        }
+        set
+        {
+            Global.m_DataPath = value ?? "";
+        }
     }
 
     /// <summary>The current world's folder, ending with "/".</summary>
-    public static string WorldPath => DataPath + "/" + WorldHooks.CurrentWorldName + "/";
+    public static string WorldPath => WorldFolders.WorldPath(Global.WorldName);
 
     /// <summary>Empty text when the file is missing or cannot be read; a byte-order mark is dropped.</summary>
     public static string ReadFile(string filePath)

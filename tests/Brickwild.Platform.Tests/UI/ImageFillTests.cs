@@ -103,4 +103,38 @@ public class ImageFillTests
         Assert.Equal(new Vector4(0, 0, 0.5f, 0.5f), q.UV);
         Assert.Same(tex, q.Texture);
     }
+
+    [Fact]
+    public void GreyImagesDrawAGreyCopyOfTheirTexture()
+    {
+        using var ui = new UiFixture();
+        var tex = new Texture2D(2, 1);
+        tex.SetPixel(0, 0, new Color32(255, 0, 0));
+        tex.SetPixel(1, 0, new Color32(0, 0, 255, 128));
+        var o = UiFixture.At(UIFactory.Image("Icon_Fly", ui.Root, Sprite.Create(tex)), 150, 150, 100, 100);
+        o.GetComponent<Image>()!.Grayscale = true;
+        ui.Host.Step();
+        var grey = Assert.IsType<DrawList2D.Quad>(Assert.Single(ui.Draw.Items)).Texture!;
+        Assert.Equal(new Color32(76, 76, 76), grey.GetPixel(0, 0));
+        Assert.Equal(new Color32(29, 29, 29, 128), grey.GetPixel(1, 0));
+        ui.Host.Step();
+        Assert.Same(grey, ((DrawList2D.Quad)ui.Draw.Items[0]).Texture);
+    }
+
+    [Fact]
+    public void AnimationsFadeImagesAndLabels()
+    {
+        using var ui = new UiFixture();
+        var hint = UiFixture.At(UIFactory.Panel("Hint", ui.Root, Color.White), 150, 150, 100, 100);
+        UIFactory.Label("Text", hint.Transform, "!");
+        var controller = new Brickwild.Platform.Animation.AnimatorController();
+        controller.AddLayer("Base").AddState("Blink", new Brickwild.Platform.Animation.AnimationClip("Blink")
+            .AnimateAlpha("", (0, 1), (1, 0))
+            .AnimateAlpha("Text", (0, 1), (1, 0.5f)));
+        hint.AddComponent<Brickwild.Platform.Animation.Animator>().Controller = controller;
+        ui.Host.RunFor(2);
+        Assert.Equal(0, hint.GetComponent<Image>()!.Color.A, 3);
+        Assert.Equal(0.5f, hint.Find("Text")!.GetComponent<Text>()!.Color.A, 3);
+        Assert.Empty(ui.Draw.Items.OfType<DrawList2D.Quad>());
+    }
 }

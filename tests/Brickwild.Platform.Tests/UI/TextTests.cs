@@ -58,6 +58,25 @@ public class TextTests
         Assert.Equal(new Color(1, 165 / 255f, 0), texts[1].Color);
     }
 
+    /// <summary>Like the window's font: spacing between characters but none after the last.</summary>
+    sealed class SpacedFont : IFontMetrics
+    {
+        public Vector2 Measure(string text, float size) => new(text.Length == 0 ? 0 : text.Length * 10 + (text.Length - 1) * 2, size);
+    }
+
+    [Fact]
+    public void RunsAreSpacedAsTheFontDrawsThemAcrossColourChanges()
+    {
+        using var ui = new UiFixture();
+        ui.Draw.Font = new SpacedFont();
+        UiFixture.At(UIFactory.Label("Price", ui.Root, "ab <color=red>cd</color>", 20), 300, 300, 400, 40);
+        ui.Host.Step();
+        var texts = ui.Draw.Items.OfType<DrawList2D.Text>().ToList();
+        Assert.Equal(new[] { "ab", "cd" }, texts.Select(t => t.Value));
+        // "ab " moves the pen 3 × (10 + 2).
+        Assert.Equal(36, texts[1].Position.X - texts[0].Position.X, 3);
+    }
+
     [Fact]
     public void TheInfinitySignIsDrawnAsStrokesNotAsAGlyph()
     {

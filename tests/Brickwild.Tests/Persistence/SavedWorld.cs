@@ -17,7 +17,7 @@ public sealed class SavedWorld : IDisposable
     public string World => _folder.World;
 
     /// <summary>Leaves the running scene (as closing the game does) and opens the world again.</summary>
-    public Engine Open(bool newWorld, int terrainType = 1, int maxChunkSaves = 4)
+    public Engine Open(bool newWorld, int terrainType = 1, int maxChunkSaves = 4, Action<Engine>? configure = null)
     {
         Close();
         Host = new HeadlessHost();
@@ -31,7 +31,12 @@ public sealed class SavedWorld : IDisposable
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = a => a();
-        Engine = WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = true; e.lMaxChunkSaves = maxChunkSaves; });
+        Engine = WorldContent.Shipped.CreateEngineObject(e =>
+        {
+            e.lSaveVoxelData = true;
+            e.lMaxChunkSaves = maxChunkSaves;
+            configure?.Invoke(e);
+        });
         Engine.SceneObject.AddComponent<ChunkDataFiles>();
         Host.Step();
         return Engine;

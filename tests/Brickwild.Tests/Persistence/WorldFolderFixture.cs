@@ -11,7 +11,7 @@ public sealed class WorldFolderFixture : IDisposable
     public WorldFolderFixture(string worldName = "Alpha")
     {
         WorldFiles.DataPath = Root + "/Tumbleford/Worlds";
-        WorldHooks.WorldName = () => worldName;
+        Brickwild.Shell.Global.WorldName = worldName;
         ChunkDataFiles.ResetWorldData();
     }
 
@@ -21,7 +21,7 @@ public sealed class WorldFolderFixture : IDisposable
 
     public void Dispose()
     {
-        WorldHooks.WorldName = null;
+        Brickwild.Shell.Global.WorldName = "DefaultWorld";
         WorldFiles.DataPath = null!;
         ChunkDataFiles.ResetWorldData();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

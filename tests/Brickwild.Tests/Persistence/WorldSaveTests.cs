@@ -36,6 +36,35 @@ public class WorldSaveTests
     }
 
     [Fact]
+    public void A_streamed_world_closed_and_opened_again_loads_every_chunk_and_the_edit()
+    {
+        using var w = new SavedWorld();
+        Dictionary<string, CustomVoxelData[]> Stream(bool newWorld)
+        {
+            w.Open(newWorld, terrainType: 0, configure: e => { e.lChunkSpawnDistance = 2; e.lHeightRange = 1; });
+            var viewer = new SceneObject("Viewer");
+            viewer.Transform.Position = new System.Numerics.Vector3(3, 20, 3);
+            viewer.AddComponent<ChunkLoader>();
+            ChunkManager manager = Engine.ChunkManagerInstance!;
+            Assert.True(w.Host!.RunUntil(() => manager.SequenceCount > 0 && manager.Done, 2000));
+            return ChunkManager.Chunks.ToDictionary(p => p.Key, p => (CustomVoxelData[])p.Value.m_CustomVoxelData.Clone());
+        }
+
+        Stream(newWorld: true);
+        Chunk centre = ChunkManager.GetChunkComponent(new Index(0, 1, 0))!;
+        Voxel.PlaceBlock(new VoxelInfo(new Index(5, 5, 5), centre), 44, 3);
+        var first = ChunkManager.Chunks.ToDictionary(p => p.Key, p => (CustomVoxelData[])p.Value.m_CustomVoxelData.Clone());
+        w.Close();
+
+        var second = Stream(newWorld: false);
+        Assert.Equal(first.Keys.Order(), second.Keys.Order());
+        // Trees and plants are drawn at random: equal chunks were read back, not generated again.
+        foreach (var (key, voxels) in first) Assert.True(voxels.AsSpan().SequenceEqual(second[key]), "chunk " + key + " differs");
+        Assert.Equal(new CustomVoxelData(44, 3), second["0,1,0"][5 + 5 * 16 + 5 * 256]);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
     public void A_removed_chunk_is_served_from_pending_data_and_reaches_the_file_at_the_next_save()
     {
         using var w = new SavedWorld();

@@ -1,3 +1,4 @@
+using Brickwild.Platform.UI;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Shell;
@@ -47,6 +48,20 @@ public class GlobalTests : ShellFixture
 
         UseCulture("en-US");
         Assert.Equal(date, Global.ReadDate(Global.Keys.LastPlayedDate));
+    }
+
+    [Theory]
+    [InlineData("")]          // the invariant culture, as on a machine without a language setting
+    [InlineData("ja-JP")]
+    [InlineData("ar-SA")]
+    public void ADateReadsBackInTheCultureItWasWrittenIn(string culture)
+    {
+        var date = new DateTime(2026, 11, 5, 8, 7, 6);
+        UseCulture(culture);
+        Global.WriteDate(Global.Keys.AdsDisableTime, date);
+        UseCulture("fr-FR");
+        Assert.Equal(date, Global.ReadDate(Global.Keys.AdsDisableTime));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]
@@ -133,5 +148,26 @@ public class GlobalTests : ShellFixture
     {
         Assert.Equal(8.9f, Global.GetVersion());
         Assert.StartsWith("https://", Global.GetUpdateLink());
+    }
+}
+
+public class PointerOverUITests : ShellFixture
+{
+    [Fact]
+    public void OnlyElementsThatAreNeitherLabelsNorIgnoredBlockWorldInput()
+    {
+        var canvas = UIFactory.Canvas();
+        var button = UIFactory.Button("Button", canvas.Transform, "Go").Place(new(0, 0), new(0, 0), new(100, 100));
+        UIFactory.Label("Label", canvas.Transform, "text").Place(new(0, 0), new(300, 0), new(100, 100));
+        var ignored = UIFactory.Panel("Glass", canvas.Transform, Brickwild.Platform.Rendering.Color.Clear).Place(new(0, 0), new(0, 0), new(500, 100));
+        ignored.Tag = "IgnoreUIRayCast";
+        Host.Step();
+
+        Assert.True(Global.IsPointerOverUIObject(new(50, 50)));     // the button under the ignored glass
+        Assert.False(Global.IsPointerOverUIObject(new(350, 50)));   // a label over nothing but the glass
+        Assert.False(Global.IsPointerOverUIObject(new(450, 50)));   // the glass alone
+        Assert.False(Global.IsPointerOverUIObject(new(900, 500)));  // nothing
+        button.SetActive(false);
+        Assert.False(Global.IsPointerOverUIObject(new(50, 50)));
     }
 }

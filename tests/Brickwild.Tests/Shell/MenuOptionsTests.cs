@@ -11,6 +11,7 @@ public class MenuOptionsTests : MenuFixture
     public override void Dispose()
     {
         Screen.RefreshRate = _refreshRate;
+        Brickwild.Platform.Hosting.WindowSettings.TargetFrameRate = -1;
         base.Dispose();
     }
 
@@ -18,11 +19,11 @@ public class MenuOptionsTests : MenuFixture
     public void OpeningAndClosingWithoutAChangeWritesNothing()
     {
         OpenMenu();
-        Menu.EnableOptions(true);
-        Assert.False(Menu.m_BtnApply.Interactable);
-        Assert.Equal(1, Menu.m_DropDownQuality.Value);
-        Assert.Equal(1f, Menu.m_SliderSensitivity.Value);
-        Menu.EnableOptions(false);
+        Assert.True(Click("MenuPanel/Btn_Options"));
+        Assert.False(Menu.m_BtnApply!.Interactable);
+        Assert.Equal(1, Menu.m_DropDownQuality!.Value);
+        Assert.Equal(1f, Menu.m_SliderSensitivity!.Value);
+        Assert.True(Click("OptionsPanel/Btn_Back"));
         Assert.False(Prefs.HasKey("Quality") || Prefs.HasKey("Sensitivity") || Prefs.HasKey("PowerSaver"));
         Assert.True(Menu.m_MenuPanel!.ActiveSelf);
     }
@@ -32,18 +33,18 @@ public class MenuOptionsTests : MenuFixture
     {
         UseCulture("de-DE");
         OpenMenu();
-        Menu.EnableOptions(true);
+        Assert.True(Click("MenuPanel/Btn_Options"));
         Assert.True(Menu.m_Btn_Sound!.Find("On")!.ActiveSelf);
 
-        Menu.ChangeBtnValue(Menu.m_Btn_Sound);
-        Assert.True(Menu.m_BtnApply.Interactable);
-        Menu.ChangeBtnValue(Menu.m_Btn_PowerSaver!);
-        Menu.m_DropDownQuality.Value = 2;
-        Menu.m_SliderSensitivity.Value = 1.456f;
-        Menu.OnSensitivityChange(Menu.m_SensitivityText);
-        Assert.Equal("1,46", Menu.m_SensitivityText.Text);
+        Assert.True(Click("OptionsPanel/Btn_Sound"));
+        Assert.False(Menu.m_Btn_Sound.Find("On")!.ActiveSelf);
+        Assert.True(Menu.m_BtnApply!.Interactable);
+        Assert.True(Click("OptionsPanel/Btn_PowerSaver"));
+        Menu.m_DropDownQuality!.Value = 2;
+        Menu.m_SliderSensitivity!.Value = 1.456f;
+        Assert.Equal("1,46", Menu.m_SensitivityText!.Value);
 
-        Menu.SaveOptions();
+        Assert.True(Click("OptionsPanel/Btn_Apply"));
 
         Assert.Equal(0, Prefs.GetInt("AudioOn"));
         Assert.Equal(1, Prefs.GetInt("Notifications"));
@@ -77,7 +78,7 @@ public class MenuOptionsTests : MenuFixture
         Screen.RefreshRate = 144;
         Prefs.SetInt("PowerSaver", powerSaver ? 1 : 0);
         OpenMenu();
-        Assert.Equal(frameRate, DisplaySettings.TargetFrameRate);
+        Assert.Equal(frameRate, Brickwild.Platform.Hosting.WindowSettings.TargetFrameRate);
     }
 
     [Fact]
@@ -87,7 +88,8 @@ public class MenuOptionsTests : MenuFixture
         Prefs.SetFloat("Sensitivity", 50);
         OpenMenu();
         Menu.EnableOptions(true);
-        Assert.Equal(2, Menu.m_DropDownQuality.Value);
-        Assert.Equal(Menu.m_SliderSensitivity.MaxValue, Menu.m_SliderSensitivity.Value);
+        Assert.Equal(2, Menu.m_DropDownQuality!.Value);
+        Assert.Equal(Menu.m_SliderSensitivity!.MaxValue, Menu.m_SliderSensitivity.Value);
+        Assert.False(Menu.m_BtnApply!.Interactable);
     }
 }

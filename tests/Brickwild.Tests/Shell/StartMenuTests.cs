@@ -17,7 +17,8 @@ public class StartMenuTests : MenuFixture
         Assert.True(Logs.Contains("DATA CLEAN"));
         Assert.True(Global.bAudioOn && Global.bCanSendPush && Global.bDayNight && !Global.bPowerSaver);
         Assert.True(Directory.Exists(WorldsFolder));
-        Assert.Equal("V 8.9", Menu.m_VersionText.Text);
+        Assert.Equal("V 8.9", Menu.m_VersionText!.Value);
+        Assert.NotNull(Menu.img_Screen!.Sprite);
         Assert.Equal(8.9f, Global.m_AppVersion);
         Assert.True(Menu.m_UWPInfo!.ActiveSelf);
 
@@ -77,17 +78,18 @@ public class StartMenuTests : MenuFixture
     public void PlayOpensTheCreatePageWithoutWorldsAndTheLoadPageWithThem()
     {
         OpenMenu();
-        Menu.OnClickPlay();
+        Assert.True(Click("MenuPanel/Btn_Play"));
         Assert.True(Menu.m_CreatePanel!.ActiveSelf);
         Assert.False(Menu.m_MenuPanel!.ActiveSelf);
-        Menu.EnableCreate(false);
+        Assert.True(Click("CreatePanel/Btn_Back"));
 
         MakeWorld("Alpha");
         OpenMenu();
-        Menu.OnClickPlay();
+        Assert.True(Click("MenuPanel/Btn_Play"));
         Assert.True(Menu.m_LoadPanel!.ActiveSelf);
-        Assert.True(Row(0).Selected);
-        Assert.True(Menu.m_Btn_LoadWorld.Interactable && Menu.m_Btn_DeleteWorld.Interactable);
+        Assert.Same(Menu.WorldRows()[0], Menu.m_SelectedBtnWorld);
+        Assert.Equal("Alpha", RowLabel(0));
+        Assert.True(Menu.m_Btn_LoadWorld!.Interactable && Menu.m_Btn_DeleteWorld!.Interactable);
     }
 
     [Fact]
@@ -96,26 +98,29 @@ public class StartMenuTests : MenuFixture
         MakeWorld("Alpha");
         MakeWorld("Beta");
         OpenMenu();
-        Menu.EnableLoad(true);
-        string first = Row(0).Label, second = Row(1).Label;
+        Assert.True(Click("MenuPanel/Btn_Play"));
+        string first = RowLabel(0), second = RowLabel(1);
 
-        Menu.DeleteSelectedWorld();
+        Assert.True(Click("LoadPanel/Btn_DeleteWorld"));
+        Assert.True(Directory.Exists(Path.Combine(WorldsFolder, first)));
+        Assert.True(Click("LoadPanel/DeleteConfirm/Btn_ConfirmDelete"));
         Assert.False(Directory.Exists(Path.Combine(WorldsFolder, first)));
-        Assert.False(Menu.m_Btn_LoadWorld.Interactable || Menu.m_Btn_DeleteWorld.Interactable);
+        Assert.False(Menu.m_Btn_LoadWorld!.Interactable || Menu.m_Btn_DeleteWorld!.Interactable);
         Host.Step(3);
 
         var remaining = Assert.Single(Menu.WorldRows());
-        remaining.GetComponent<WorldRow>()!.Click();
-        Menu.LoadSelectedWorld();
+        remaining.GetComponent<Brickwild.Platform.UI.Button>()!.Click();
+        Assert.True(Click("LoadPanel/Btn_LoadWorld"));
         Assert.Equal(second, Global.WorldName);
         Assert.Equal(Global.LoadType.Existed, Global.loadType);
-        Assert.Equal(60, Menu.m_ListHeight);
+        Assert.Equal(56, Menu.m_ScrollListWorlds!.SceneObject.GetComponent<Brickwild.Platform.UI.RectTransform>()!.Size.Y);
 
         Host.RunFor(1.4f);
         Assert.False(GameSceneLoaded);
         Host.RunFor(0.2f);
         Assert.True(GameSceneLoaded);
         Assert.False(Brickwild.World.Engine.NewWorld);
+        Assert.Equal(WorldFolders.WorldPath(second), Brickwild.World.WorldFiles.WorldPath);
     }
 
     [Fact]
@@ -124,30 +129,30 @@ public class StartMenuTests : MenuFixture
         MakeWorld("Home");
         MakeWorld("Home(1)");
         OpenMenu();
-        Menu.EnableCreate(true);
-        Menu.m_InpWorldName.Text = "Home";
-        Menu.OnChangeWorldName();
-        Assert.True(Menu.m_BtnCreateWorld.Interactable);
-        Menu.m_DropdownTerraintype.Value = 1;
-        Menu.m_DropdownWorldSize.Value = 2;
+        Assert.True(Click("MenuPanel/Btn_Play"));
+        Assert.True(Click("LoadPanel/Btn_NewWorld"));
+        TypeWorldName("Home");
+        Assert.True(Menu.m_BtnCreateWorld!.Interactable);
+        Menu.m_DropdownTerraintype!.Value = 1;
+        Menu.m_DropdownWorldSize!.Value = 1;
 
-        Menu.OnClickCreateWorld();
+        Assert.True(Click("CreatePanel/Btn_CreateWorld"));
 
-        Assert.Equal("Home(2)", Menu.m_InpWorldName.Text);
+        Assert.Equal("Home(2)", Menu.m_InpWorldName!.Value);
         Assert.Equal("Home(2)", Global.WorldName);
         Assert.Equal(Global.LoadType.New, Global.loadType);
-        Assert.Equal(2, Global.WorldSizeIndex);
+        Assert.Equal(1, Global.WorldSizeIndex);
         Assert.Equal(1, Brickwild.World.Engine.TerrainType);
         Assert.True(Menu.m_LoadingBar!.IsVisible);
         Host.RunFor(1.6f);
         Assert.True(GameSceneLoaded);
         Assert.True(Brickwild.World.Engine.NewWorld);
-        Assert.Equal(2, Brickwild.World.Engine.WorldSizeIndex);
+        Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
     }
 
     [Theory]
     [InlineData("   ", "")]
-    [InlineData("\t", "control characters")]
+    [InlineData("\t", "")]             // the field does not take control characters
     [InlineData("../../etc", "cannot contain /")]
     [InlineData("..", "cannot be called")]
     [InlineData("Home.", "cannot end with a dot")]
@@ -155,10 +160,10 @@ public class StartMenuTests : MenuFixture
     {
         OpenMenu();
         Menu.EnableCreate(true);
-        Menu.m_InpWorldName.Text = name;
+        Menu.m_InpWorldName!.SetValueWithoutNotify(name);
         Menu.OnChangeWorldName();
-        Assert.False(Menu.m_BtnCreateWorld.Interactable);
-        Assert.Contains(message, Menu.m_InpWorldName.Message);
+        Assert.False(Menu.m_BtnCreateWorld!.Interactable);
+        Assert.Contains(message, Menu.m_WorldNameMessage!.Value);
 
         Menu.OnClickCreateWorld();
         Host.RunFor(2);
@@ -185,8 +190,9 @@ public class MenuButtonTests : MenuFixture
     public void LinksOpenWebPagesOnly()
     {
         OpenMenu();
-        Menu.OpenPP();
-        Menu.OpenStoreLink();
+        Assert.True(Click("MenuPanel/Btn_Privacy"));
+        Assert.True(Click("MenuPanel/Btn_Store"));
+        Assert.False(Click("MenuPanel/Btn_Shop"));
         Browser.Open("file:///etc/passwd");
         Assert.Equal([MenuLinks.WebServer + "/Games/Distribution/Brickwild/privacypolicy.html", GameData.Default.m_GoogleStoreLink], _opened);
         Assert.True(Logs.Contains("only web pages are opened"));
@@ -196,10 +202,27 @@ public class MenuButtonTests : MenuFixture
     public void LeavingQuitsAFifthOfASecondLater()
     {
         OpenMenu();
-        Menu.OnClickLeaveGame();
+        Assert.True(Click("MenuPanel/Btn_Leave"));
         Host.RunFor(0.1f);
         Assert.False(Host.App.QuitRequested);
         Host.RunFor(0.15f);
         Assert.True(Host.App.QuitRequested);
+    }
+}
+
+public class MenuKeyTests : MenuFixture
+{
+    [Theory]
+    [InlineData("MenuPanel/Btn_Options", "OptionsPanel")]
+    [InlineData("MenuPanel/Btn_Play", "CreatePanel")]
+    public void EscapeGoesBackToTheMenuPage(string open, string page)
+    {
+        OpenMenu();
+        Assert.True(Click(open));
+        Assert.True(SceneObject.FindInScene("MainMenu/" + page) != null);
+        Host.Input.PressKey(Brickwild.Platform.Input.Key.Escape);
+        Host.Step();
+        Assert.Null(SceneObject.FindInScene("MainMenu/" + page));
+        Assert.True(Menu.m_MenuPanel!.ActiveSelf);
     }
 }

@@ -87,7 +87,8 @@ public class BlockRegistryTests
         Assert.Equal(a, b);
         // Cut-out tiles need see-through pixels, opaque ones none.
         Assert.Contains(TileTextures.Generate(Data.Tiles.First(t => t.Name == "leaves_oak")), p => (p & 0xFF) == 0);
-        Assert.DoesNotContain(TileTextures.Generate(Data.Tiles.First(t => t.Name == "stone")), p => (p & 0xFF) != 0xFF);
+        foreach (string opaque in new[] { "stone", "bricks", "polished_granite", "planks_oak", "grass_side" })
+            Assert.DoesNotContain(TileTextures.Generate(Data.Tiles.First(t => t.Name == opaque)), p => (p & 0xFF) != 0xFF);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public class EngineTests
     [Fact]
     public void AnExistingWorldTakesItsRecordOrFallsBack()
     {
+        var wired = Engine.LoadWorldRecord;
         try
         {
             Engine.NewWorld = false;
@@ -34,7 +35,7 @@ public class EngineTests
         finally
         {
             Engine.NewWorld = true;
-            Engine.LoadWorldRecord = null;
+            Engine.LoadWorldRecord = wired;
         }
     }
 
@@ -95,5 +96,20 @@ public class EngineTests
         Assert.True(w.Log.Contains("Chunk height range can't be a negative number! Setting chunk height range to 0."));
         Assert.Empty(w.Log.Errors);
         Assert.True(Engine.Initialized);
+    }
+
+    [Fact]
+    public void ScaledChunksPlaceAndFindTheirVoxels()
+    {
+        using var w = new WorldFixture();
+        // The chunk template's scale becomes the world size of one voxel when the manager starts.
+        w.Manager.ChunkObject!.Transform.LocalScale = new Vector3(0.5f);
+        Engine.ChunkScale = new Vector3(0.5f);
+        Chunk c = w.Make(1, 0, 0);
+        Assert.Equal(new Vector3(8, 0, 0), c.Transform.Position);
+        Assert.Equal(new Vector3(9, 0.5f, 0), c.VoxelIndexToPosition(2, 1, 0));
+        Assert.Equal("2,1,0", c.PositionToVoxelIndex(new Vector3(9.2f, 0.6f, 0.1f)).ToString());
+        Assert.Equal("1,0,0", Engine.PositionToChunkIndex(new Vector3(9, 0, 0)).ToString());
+        Assert.Same(c, Engine.PositionToChunk(new Vector3(9, 0, 0)));
     }
 }

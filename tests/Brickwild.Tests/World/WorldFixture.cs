@@ -17,8 +17,14 @@ public sealed class WorldFixture : IDisposable
     public ChunkManager Manager { get; }
     public LogCapture Log { get; } = new();
 
+    // Process-wide hooks that other parts wire up; put back what was there.
+    readonly IChunkStorage? _storage;
+    readonly Func<int>? _seedSource;
+
     public WorldFixture(int terrainType = EmptyTerrain, Action<Engine>? configure = null, bool threadedMeshes = false, int worldSizeIndex = 2)
     {
+        _storage = Brickwild.World.Engine.ChunkStorage;
+        _seedSource = Brickwild.World.Engine.SeedSource;
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
         Brickwild.World.Engine.NewWorld = true;
@@ -67,6 +73,9 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        Brickwild.World.Engine.ChunkStorage = _storage;
+        Brickwild.World.Engine.SeedSource = _seedSource;
+        Brickwild.World.Engine.NewWorld = true;
         Log.Dispose();
         Host.Dispose();
     }

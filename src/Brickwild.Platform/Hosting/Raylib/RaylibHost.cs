@@ -49,6 +49,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Stopwatch ticks of the last frame's drawing spent in the graphics driver, and in the whole draw.</summary>
     public long DriverTicks => _renderer?.DriverTicks ?? 0;
     public long DrawTicks => _renderer?.FrameTicks ?? 0;
+    /// <summary>Meshes with a GPU copy right now.</summary>
+    public int UploadedMeshes => _renderer?.UploadedMeshes ?? 0;
 
     /// <summary>Opens the window; false (with a logged reason) when it cannot.</summary>
     public bool Open()
@@ -109,8 +111,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (RL.WindowShouldClose()) return false;
         _input!.Poll();
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        else if (Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        if (Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
         WindowEvents();
         UpdateScreen();
         ApplyFrameRate();
@@ -123,7 +124,10 @@ public sealed class RaylibHost : IDisposable
             if (script.QuitRequested) return false;
         }
         RequestFinalScreenshot();
-        _app.Get<InputState>().BeginFrame();
+        var input = _app.Get<InputState>();
+        input.BeginFrame();
+        // F11 from the keyboard or a script; the new size shows from the next frame on.
+        if (input.GetKeyDown(Input.Key.F11)) ToggleFullscreen();
         _app.Frame(_dt);
         if (_app.QuitRequested) return false;
         float dt = RL.GetFrameTime();
@@ -162,6 +166,7 @@ public sealed class RaylibHost : IDisposable
     {
         RL.ToggleBorderlessWindowed();
         Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Log.Info(Screen.FullScreen ? "Fullscreen on" : "Fullscreen off");
     }
 
     static void UpdateScreen()

@@ -47,10 +47,9 @@ internal sealed class RaylibInput
             if (down && _held.Add(to)) _state.PressKey(to);
             else if (!down && _held.Remove(to)) _state.ReleaseKey(to);
         }
-        // Typed text as the classic engines report it, control characters included.
-        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) _state.AddText(char.ConvertFromUtf32(ch));
-        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) _state.AddText("\b");
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) _state.AddText("\n");
+        // Printable characters only: Return, Backspace and the arrows reach text fields as keys.
+        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
+            if (ch >= 32 && ch != 127) _state.AddText(char.ConvertFromUtf32(ch));
 
         for (int b = 0; b < 3; b++)
         {

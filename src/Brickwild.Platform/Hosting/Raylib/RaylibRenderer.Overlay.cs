@@ -9,7 +9,7 @@ namespace Brickwild.Platform.Hosting.Raylib;
 /// <summary>The 2D overlay (the user interface's draw list) and text labels in the world.</summary>
 internal sealed unsafe partial class RaylibRenderer
 {
-    const int RlTriangles = 0x0004, RlQuads = 0x0007;
+    const int RlQuads = 0x0007;
 
     public IFontMetrics FontMetrics => new RaylibFontMetrics(Font);
 
@@ -62,13 +62,15 @@ internal sealed unsafe partial class RaylibRenderer
     {
         uint texId = t.Texture == null ? _white.Id : Gpu(t.Texture).Id;
         var c = t.Color.ToColor32();
+        // As quads with the last corner doubled: switching rlgl to triangle mode would drop the texture.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         for (int i = 0; i + 2 < t.Points.Length; i += 3)
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 4; k++)
             {
-                var p = t.Points[i + k];
-                var uv = i + k < t.UVs.Length ? t.UVs[i + k] : Vector2.Zero;
+                int j = i + Math.Min(k, 2);
+                var p = t.Points[j];
+                var uv = j < t.UVs.Length ? t.UVs[j] : Vector2.Zero;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(uv.X, uv.Y);
                 Rlgl.Vertex2f(p.X, h - p.Y);
@@ -88,6 +90,8 @@ internal sealed unsafe partial class RaylibRenderer
     {
         if (f.Labels.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
+        // Glyph quads are mostly empty: test against the scene but write no depth, or they would hide what is behind.
+        Rlgl.DisableDepthMask();
         var camRot = f.Camera.Transform.Rotation;
         foreach (var label in f.Labels)
         {
@@ -98,6 +102,7 @@ internal sealed unsafe partial class RaylibRenderer
             DrawLabel(label, world);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -83,7 +83,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         RL.ClearBackground(ToRl(frame.ClearColor));
         if (frame.Camera != null) Draw3D(frame);
         DrawOverlay(frame.Overlay);
-        foreach (var path in frame.Screenshots) SaveScreenshot(path);
+        if (frame.Screenshots.Count > 0 || frame.Captures.Count > 0) Capture(frame);
         long t = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         long end = Stopwatch.GetTimestamp();
@@ -218,22 +218,35 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
 
     static TextureFilter Filter(Texture2D t) => t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear;
 
-    void SaveScreenshot(string path)
+    void Capture(RenderFrame frame)
     {
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
+        Texture2D shot;
         try
         {
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var px = new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height);
-            PngFile.Write(path, img.Width, img.Height, px);
-            Log.Info($"Screenshot saved: {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot {path} could not be written: {e.Message}");
+            shot = new Texture2D(img.Width, img.Height, "screenshot");
+            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(shot.Pixels);
         }
         finally { RL.UnloadImage(img); }
+        foreach (var path in frame.Screenshots)
+        {
+            try
+            {
+                PngFile.Write(path, shot.Width, shot.Height, shot.Pixels);
+                Log.Info($"Screenshot saved: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Screenshot {path} could not be written: {e.Message}");
+            }
+        }
+        foreach (var done in frame.Captures)
+        {
+            try { done(shot); }
+            catch (Exception e) { Log.Exception(e, "Screen capture callback"); }
+        }
     }
 
     void SetVec3(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));

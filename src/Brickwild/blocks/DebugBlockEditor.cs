@@ -1,0 +1,60 @@
+using Brickwild.Platform;
+using Brickwild.Platform.Input;
+using Brickwild.World;
+
+namespace Brickwild.Blocks;
+
+/// <summary>
+/// Viewer aid until the player exists: the left mouse button removes the looked-at block, the right one
+/// places block <see cref="m_BlockId"/> against the hit face; the wheel or Page Up and Page Down choose the id.
+/// Works through the block behaviours, as the player's look events do.
+/// </summary>
+public sealed class DebugBlockEditor : Component
+{
+    public ushort m_BlockId = 30;
+    public float m_Range = 12;
+
+    Func<ushort>? _held;
+    Func<System.Numerics.Vector3>? _camera, _forward;
+
+    protected override void OnEnabled()
+    {
+        // Stand in for the player's hooks only while no player has set them.
+        if (BlockHooks.HeldBlock == null) BlockHooks.HeldBlock = _held = () => m_BlockId;
+        if (BlockHooks.CameraPosition == null) BlockHooks.CameraPosition = _camera = () => Transform.Position;
+        if (BlockHooks.PlayerForward == null) BlockHooks.PlayerForward = _forward = () => Transform.Forward;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_held != null && BlockHooks.HeldBlock == _held) BlockHooks.HeldBlock = null;
+        if (_camera != null && BlockHooks.CameraPosition == _camera) BlockHooks.CameraPosition = null;
+        if (_forward != null && BlockHooks.PlayerForward == _forward) BlockHooks.PlayerForward = null;
+        _held = null;
+        _camera = _forward = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        int step = Input.WheelDelta > 0 || Input.GetKeyDown(Key.PageUp) ? 1
+            : Input.WheelDelta < 0 || Input.GetKeyDown(Key.PageDown) ? -1 : 0;
+        if (step != 0 && Engine.Blocks.Length > 1)
+        {
+            int id = (m_BlockId - 1 + step + Engine.Blocks.Length - 1) % (Engine.Blocks.Length - 1) + 1;
+            m_BlockId = (ushort)id;
+            Log.Info("Debug block: " + id + " " + Engine.GetVoxelType(m_BlockId)?.VName);
+        }
+        ButtonTypes button = Input.GetMouseButtonDown(0) ? ButtonTypes.delete
+            : Input.GetMouseButtonDown(1) ? ButtonTypes.add : ButtonTypes.none;
+        if (button != ButtonTypes.none) Click(button);
+    }
+
+    public void Click(ButtonTypes button)
+    {
+        if (Engine.EngineInstance == null) return;
+        Engine.EngineInstance.m_RayCastCallCount = 0;
+        VoxelInfo? hit = Engine.VoxelRaycast(Transform.Position, Transform.Forward, m_Range, false);
+        if (hit == null) return;
+        Engine.GetVoxelObject(hit.GetVoxel().data).GetComponent<VoxelEvents>()?.OnButtonClick(button, hit);
+    }
+}

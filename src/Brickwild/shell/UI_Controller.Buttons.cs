@@ -1,0 +1,157 @@
+using System.Collections;
+using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
+using Brickwild.Player;
+using Brickwild.World;
+using Color = Brickwild.Platform.Rendering.Color;
+
+namespace Brickwild.Shell;
+
+// The operations the HUD's buttons and other parts of the game call.
+public sealed partial class UI_Controller
+{
+    public const int EventNone = 0, EventAdd = 1, EventRemove = 2, EventAttack = 3;
+
+    public void MoveArrowUp(bool click) { if (PlayerController.Current is { } p) p.bMoveArrowUp = click; }
+    public void MoveArrowDown(bool click) { if (PlayerController.Current is { } p) p.bMoveArrowDown = click; }
+    public void MoveArrowLeft(bool click) { if (PlayerController.Current is { } p) p.bMoveArrowLeft = click; }
+    public void MoveArrowRight(bool click) { if (PlayerController.Current is { } p) p.bMoveArrowRight = click; }
+
+    public void OnJump(bool click) => PlayerController.Current?.Jump(click);
+
+    public void AddBlock(bool click) => SetBlockEvent(EventAdd, click);
+    public void RemoveBlock(bool click) => SetBlockEvent(EventRemove, click);
+    public void AttackEnemy(bool click) => SetBlockEvent(EventAttack, click);
+
+    /// <summary>An action starts only from none and ends only itself; the others are left alone meanwhile.</summary>
+    static void SetBlockEvent(int action, bool click)
+    {
+        var player = PlayerController.Current;
+        if (player == null) return;
+        int current = player.CurrentBlockEvent;
+        if (current != EventNone && current != action) return;
+        player.CurrentBlockEvent = click ? action : EventNone;
+    }
+
+    public void OnClickToggle() => PlayerController.Current?.cameraEventsSender?.OnClickButton(ButtonTypes.toggle);
+
+    public void OnClickFlyingBtn()
+    {
+        var player = PlayerController.Current;
+        if (player == null) return;
+        player.bCanFly = !player.bCanFly;
+        ShowFlyingState(player.bCanFly);
+        Prefs.SetInt(Global.Keys.Flying, player.bCanFly ? 1 : 0);
+    }
+
+    void ShowFlyingState(bool flying)
+    {
+        var icon = m_BtnFlying?.SceneObject.Find("Icon_Fly")?.GetComponent<Graphic>();
+        if (icon != null) icon.Color = flying ? Color.White : m_DesaturatedMaterial;
+        m_FlyModeON?.SetActive(flying);
+    }
+
+    public void OnClickShopMenu()
+    {
+        var shop = ShopController.m_Instance;
+        if (shop == null) return;
+        DisablePlayerMovement();
+        shop.EnableMenu(true);
+    }
+
+    public void OnClickFreeGift() => OpenReward(Hooks.ShowFreeGift);
+    public void OnClickDailyGifts() => OpenReward(Hooks.OpenDailyQuest);
+    public void OnClickSpinWOF() => OpenReward(Hooks.ShowWOF);
+
+    void OpenReward(Action? show)
+    {
+        if (show == null) return;
+        DisablePlayerMovement();
+        show();
+    }
+
+    /// <summary>Releases jump and the arrows, then takes the player's body out of the world's collisions and contacts.</summary>
+    public void DisablePlayerMovement()
+    {
+        OnJump(false);
+        MoveArrowUp(false);
+        MoveArrowDown(false);
+        MoveArrowLeft(false);
+        MoveArrowRight(false);
+        PlayerController.Current?.SetPhysicalPresence(false);
+    }
+
+    public void EnablePlayerMovement() => PlayerController.Current?.SetPhysicalPresence(true);
+
+    public void EnableToggle(bool enable)
+    {
+        if (btn_Toggle != null && btn_Toggle.ActiveSelf != enable) btn_Toggle.SetActive(enable);
+    }
+
+    public void TurnOnToggle(bool value) => bToggleTurnedOn = value;
+
+    public void SetSeasonHint(bool hint)
+    {
+        m_BtnShop?.Find("Hint")?.SetActive(hint);
+        ShopController.m_Instance?.m_BtnStartMenu?.Find("Hint")?.SetActive(hint);
+    }
+
+    /// <summary>Shows or hides the main panel (the shop hides it while open).</summary>
+    public void ShowMainPanel(bool show) => mainPanel?.SetActive(show);
+
+    /// <summary>After a screenshot: the banner ad, the main panel and the player's movement come back.</summary>
+    public void ShowMainPanel()
+    {
+        Hooks.ShowBannerAd?.Invoke(true);
+        ShowMainPanel(true);
+        EnablePlayerMovement();
+    }
+
+    public void StartLoading(float fromFillAmount, float duration) => m_LoadingBar?.StartLoading(fromFillAmount, duration);
+
+    public void TakeScreenShot()
+    {
+        ShowMainPanel(false);
+        Hooks.ShowBannerAd?.Invoke(false);
+        DisablePlayerMovement();
+        Global.bIsTakingScreenshot = true;
+        if (Hooks.OnShareButtonClick != null) Hooks.OnShareButtonClick(true);
+        // Without a sharer the picture goes to the screenshots folder once the panel is off the screen.
+        else StartRoutine(SaveScreenshotNextFrame());
+        Invoke(nameof(ShowMainPanel), 1.5f);
+    }
+
+    static IEnumerator SaveScreenshotNextFrame()
+    {
+        yield return null;
+        Screenshots.Save();
+    }
+
+    /// <summary>Starts the loading bar, lets the ad policy consider an app-open ad, then loads the scene.</summary>
+    public void LoadScene(int index)
+    {
+        m_LoadingBar?.StartLoading(0, UniformRandom.Range(2f, 4f));
+        Hooks.ConsiderAppOpenAd?.Invoke("A_LevelChange");
+        StartRoutine(LoadSceneAfter(0.2f, index));
+    }
+
+    static IEnumerator LoadSceneAfter(float seconds, int index)
+    {
+        yield return Wait.Seconds(seconds);
+        SceneManager.LoadScene(index);
+    }
+
+    /// <summary>Saves the world and goes back to the main menu.</summary>
+    public void OnClickBackToMenu()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        DisablePlayerMovement();
+        Engine.SaveWorldInstant();
+        Log.Info($"World '{Global.WorldName}' saved; back to the main menu");
+        LoadScene(0);
+    }
+
+    bool _leaving;
+}

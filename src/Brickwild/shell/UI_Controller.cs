@@ -1,0 +1,143 @@
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.Platform.Audio;
+using Brickwild.Platform.Rendering;
+using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
+using Brickwild.Player;
+using Brickwild.World;
+using Color = Brickwild.Platform.Rendering.Color;
+
+namespace Brickwild.Shell;
+
+/// <summary>
+/// The heads-up display of the game scene: the touch buttons that drive the player, the entry buttons, the
+/// banner-text editor, the screenshot button and the scene's loading bar. On a computer it also maps keys and
+/// the mouse onto the same actions. Set its fields on an inactive object, then activate it.
+/// </summary>
+public sealed partial class UI_Controller : Component, IPlayerHud
+{
+    public SceneObject? mainPanel;
+    public LoadingBar? m_LoadingBar;
+    public SceneObject? waterEffect;
+    public SceneObject? btn_Toggle;
+    /// <summary>The flying button; its child "Icon_Fly" is the icon.</summary>
+    public Transform? m_BtnFlying;
+    public SceneObject? m_FlyModeON;
+    /// <summary>The tint that greys the flying icon while flying is off.</summary>
+    public Color m_DesaturatedMaterial = new(0.45f, 0.45f, 0.45f, 0.8f);
+    public Image? m_AddBlockFiller;
+    public float m_FillingTime = 0.5f;
+    /// <summary>The shop button; its child "Hint" is the season badge.</summary>
+    public SceneObject? m_BtnShop;
+    public SceneObject? bannerPanel;
+    public InputField? inputField_Banner;
+    /// <summary>Touch controls that a computer does without.</summary>
+    public SceneObject[] m_ButtonsToHideOnWSA = [];
+    /// <summary>The season XP display; typed by the season code when it lands.</summary>
+    public object? m_SeasonXPGainController;
+    public AudioSource? m_SoundController;
+    /// <summary>Sound 0, the click.</summary>
+    public AudioClip? m_ClickSound;
+
+    public bool bToggleTurnedOn;
+    public VoxelInfo? m_CurrentBannerVoxelInfo;
+    public float m_ClickTime;
+    public bool m_IsLMouseButtonDown;
+    public bool m_CanCheckAddBlock;
+
+    /// <summary>The HUD of the running game scene, or none.</summary>
+    public static UI_Controller? Current => Global.uiController as UI_Controller;
+
+    SceneObject? IPlayerHud.waterEffect => waterEffect;
+
+    protected override void OnCreated()
+    {
+        // A desktop screen does not go to sleep under a running game; nothing to switch off.
+        Global.uiController = this;
+        m_SoundController ??= GetComponent<AudioSource>();
+        if (!Prefs.HasKey(Global.Keys.GiftTakeTime)) Global.WriteDate(Global.Keys.GiftTakeTime, Clock.Now);
+        Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
+        Global.m_PrevXP = (int)MathF.Truncate(Hooks.SeasonXP?.Invoke() ?? Global.ReadFloat(Global.Keys.O_XP, 0));
+        m_LoadingBar?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(4f, 7f));
+    }
+
+    protected override void OnFirstFrame() => Initialize();
+
+    public void Initialize()
+    {
+        if (Global.IsAndroidOnPC())
+        {
+            Global.bEditorTest = true;
+            foreach (var o in m_ButtonsToHideOnWSA) o?.SetActive(false);
+            CaptureCursor(true);
+        }
+        var player = PlayerController.Current;
+        bool flying = Global.ReadInt(Global.Keys.Flying, 0) == 1;
+        if (player != null) player.bCanFly = flying;
+        ShowFlyingState(flying);
+
+        ApplyQuality(DisplaySettings.StoredQuality());
+        player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1));
+        EnableToggle(false);
+        ShopController.m_Instance?.SelectBlockTab(0);
+        Hooks.LoadCheckPoints?.Invoke();
+    }
+
+    /// <summary>The view distance of a quality level: the chunks loaded around the player.</summary>
+    public static void ApplyQuality(int quality)
+    {
+        int distance = DisplaySettings.SpawnDistanceForQuality(quality);
+        if (Engine.EngineInstance != null) Engine.EngineInstance.lChunkSpawnDistance = distance;
+        Engine.ChunkSpawnDistance = distance;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Global.uiController == this) Global.uiController = null;
+        if (Application.HasCurrent && !Application.Current.QuitRequested)
+        {
+            var input = Application.Current.TryGet<Platform.Input.InputState>();
+            if (input != null)
+            {
+                input.CursorLocked = false;
+                input.CursorVisible = true;
+            }
+        }
+    }
+
+    void PlayClick()
+    {
+        if (!Global.bAudioOn || m_SoundController == null || m_ClickSound == null) return;
+        m_SoundController.PlayOneShot(m_ClickSound);
+    }
+
+    /// <summary>
+    /// Links to parts of the game that other code provides (ads, rewards, sharing, banners, checkpoints, the
+    /// season). Until one is set, the step that needs it is skipped and its button is shown disabled.
+    /// </summary>
+    public static class Hooks
+    {
+        public static Action<bool>? ShowBannerAd;
+        /// <summary>Asks the ad policy to consider an app-open ad for a zone ("A_LevelChange").</summary>
+        public static Action<string>? ConsiderAppOpenAd;
+        public static Action? ShowFreeGift, OpenDailyQuest, ShowWOF;
+        /// <summary>The screenshot sharer's share step; without it the picture is saved to the screenshots folder.</summary>
+        public static Action<bool>? OnShareButtonClick;
+        /// <summary>Records a banner's text in the world's banner record.</summary>
+        public static Action<VoxelInfo, string>? AddBannerToInfo;
+        public static Action? LoadCheckPoints;
+        public static Func<float>? SeasonXP;
+
+        public static void Reset()
+        {
+            ShowBannerAd = null;
+            ConsiderAppOpenAd = null;
+            ShowFreeGift = OpenDailyQuest = ShowWOF = null;
+            OnShareButtonClick = null;
+            AddBannerToInfo = null;
+            LoadCheckPoints = null;
+            SeasonXP = null;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Brickwild.EndToEnd.Tests;
+
+/// <summary>Starts the built game as a separate process, under Xvfb when there is no display.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string DataDir);
+
+    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                              !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Why no window can be had here, or null.</summary>
+    public static string? NoWindowReason()
+    {
+        if (HasDisplay || FindOnPath("xvfb-run") != null) return null;
+        return "no display and no xvfb-run on PATH: install xvfb to run the end-to-end tests";
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>The game's built assembly, from the same configuration as this test assembly.</summary>
+    public static string GameDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var tfm = new DirectoryInfo(here).Name;
+        var config = new DirectoryInfo(here).Parent!.Name;
+        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        var dll = Path.Combine(root, "src", "Brickwild", "bin", config, tfm, "Brickwild.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("The game is not built", dll);
+        return dll;
+    }
+
+    public static string NewTempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "brickwild-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    public static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
+    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    {
+        var data = Path.Combine(dir, "data");
+        var game = new List<string> { GameDll(), "--data-dir", data };
+        game.AddRange(args);
+        ProcessStartInfo psi;
+        if (withDisplay && !HasDisplay)
+        {
+            psi = new ProcessStartInfo("xvfb-run");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi = new ProcessStartInfo("dotnet");
+        foreach (var a in game) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = dir;
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"The game did not end within {timeoutSeconds} s:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString(), data);
+    }
+}
+
+/// <summary>A test that needs a window: skipped with the reason when none can be had, except in CI, where it runs and fails.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var why = GameProcess.NoWindowReason();
+        if (why != null && !GameProcess.InCi) Skip = why;
+    }
+}

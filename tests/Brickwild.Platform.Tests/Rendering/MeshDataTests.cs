@@ -1,0 +1,78 @@
+using System.Numerics;
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.Platform.Tests.Rendering;
+
+public class MeshDataTests
+{
+    [Fact]
+    public void LargeMeshesAreSplitIntoPiecesThatKeepEveryTriangle()
+    {
+        // 24,000 separate quads: 96,000 vertices, more than 16-bit indices reach.
+        const int quads = 24_000;
+        var v = new Vector3[quads * 4];
+        var tris = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            for (int k = 0; k < 4; k++) v[q * 4 + k] = new Vector3(q, k, q * 0.5f + k);
+            int[] t = [0, 1, 2, 0, 2, 3];
+            for (int k = 0; k < 6; k++) tris[q * 6 + k] = q * 4 + t[k];
+        }
+        var mesh = new Mesh();
+        mesh.SetVertices(v);
+        mesh.SetTriangles(tris, 0);
+
+        var pieces = MeshSplitter.Split(mesh, 0);
+        Assert.True(pieces.Count >= 2);
+        Assert.All(pieces, p => Assert.True(p.Vertices.Length <= MeshSplitter.MaxVertices));
+        var original = Enumerable.Range(0, tris.Length / 3).Select(i => (v[tris[i * 3]], v[tris[i * 3 + 1]], v[tris[i * 3 + 2]]));
+        var rebuilt = pieces.SelectMany(p => Enumerable.Range(0, p.Indices.Length / 3)
+            .Select(i => (p.Vertices[p.Indices[i * 3]], p.Vertices[p.Indices[i * 3 + 1]], p.Vertices[p.Indices[i * 3 + 2]])));
+        Assert.Equal(original, rebuilt);
+    }
+
+    [Fact]
+    public void CubeFacesWindClockwiseSeenFromOutside()
+    {
+        var cube = MeshShapes.Cube();
+        var t = cube.GetTriangles(0);
+        var v = cube.Vertices;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3;
+            Assert.True(Vector3.Dot(n, centre) > 0, $"triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void AtlasPlacesEachTileWithItsUVsAndExtrudedEdges()
+    {
+        var red = new Texture2D(8, 8); red.Fill(new Color32(255, 0, 0));
+        var green = new Texture2D(8, 4); green.Fill(new Color32(0, 255, 0));
+        var atlas = TextureAtlas.Build(new Dictionary<string, Texture2D> { ["red"] = red, ["green"] = green }, padding: 1);
+        var tex = atlas.Texture;
+        foreach (var (name, colour) in new[] { ("red", new Color32(255, 0, 0)), ("green", new Color32(0, 255, 0)) })
+        {
+            var r = atlas[name];
+            Assert.Equal(colour, tex.GetPixel(r.X, r.Y));
+            Assert.Equal(colour, tex.GetPixel(r.X + r.Width - 1, r.Y + r.Height - 1));
+            Assert.Equal(colour, tex.GetPixel(r.X - 1, r.Y - 1));
+            // UVs count v from the bottom of the atlas.
+            Assert.Equal((float)r.X / tex.Width, r.UV.X, 5);
+            Assert.Equal(1f - (float)(r.Y + r.Height) / tex.Height, r.UV.Y, 5);
+            Assert.Equal(1f - (float)r.Y / tex.Height, r.UV.W, 5);
+        }
+        Assert.Throws<ArgumentException>(() => TextureAtlas.Build([new("a", red), new("a", green)]));
+    }
+
+    [Fact]
+    public void PngRoundTrips()
+    {
+        var px = Enumerable.Range(0, 5 * 3).Select(i => new Color32((byte)(i * 17), (byte)(255 - i), (byte)(i * 3), (byte)(200 + i))).ToArray();
+        var (w, h, back) = PngFile.Decode(PngFile.Encode(5, 3, px));
+        Assert.Equal((5, 3), (w, h));
+        Assert.Equal(px, back);
+        Assert.Throws<InvalidDataException>(() => PngFile.Decode([1, 2, 3]));
+    }
+}
