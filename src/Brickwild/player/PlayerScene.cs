@@ -29,6 +29,9 @@ public static class PlayerScene
         sun.Transform.EulerAngles = new Vector3(55, -30, 0);
         sun.AddComponent<Light>().Intensity = 0.95f;
 
+        // The world files belong to the world the menu opened.
+        WorldHooks.WorldName = () => Shell.Global.WorldName;
+        WorldHooks.MarkExisted = () => Shell.Global.loadType = Shell.Global.LoadType.Existed;
         WorldContent.Shipped.CreateEngineObject();
 
         var canvas = UIFactory.Canvas("HUD");
@@ -40,6 +43,10 @@ public static class PlayerScene
         cross.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         cross.GetComponent<Text>()!.RaycastTarget = false;
         hud.mainPanel = main;
+        var status = UIFactory.Label("Status", main.Transform, "", 18, Platform.Rendering.TextAnchor.UpperLeft, Color.White);
+        status.Place(new Vector2(0, 1), new Vector2(12, -10), new Vector2(900, 28));
+        status.GetComponent<Text>()!.RaycastTarget = false;
+        main.AddComponent<PlayerStatusOverlay>().label = status.GetComponent<Text>();
         var water = UIFactory.Panel("WaterEffect", canvas.Transform, new Color(0.1f, 0.3f, 0.7f, 0.35f));
         water.Rect().Stretch();
         water.GetComponent<Image>()!.RaycastTarget = false;
