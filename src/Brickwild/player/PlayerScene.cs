@@ -29,9 +29,6 @@ public static class PlayerScene
         sun.Transform.EulerAngles = new Vector3(55, -30, 0);
         sun.AddComponent<Light>().Intensity = 0.95f;
 
-        // The world files belong to the world the menu opened.
-        WorldHooks.WorldName = () => Shell.Global.WorldName;
-        WorldHooks.MarkExisted = () => Shell.Global.loadType = Shell.Global.LoadType.Existed;
         WorldContent.Shipped.CreateEngineObject();
 
         var canvas = UIFactory.Canvas("HUD");
