@@ -37,7 +37,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Raylib_cs.Texture2D _white;
-    readonly int _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit;
+    readonly int _locViewProj, _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit;
     float _alphaMode = -1, _unlit = -1;
     bool _disposed;
 
@@ -47,6 +47,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         // A shader that fails to build comes back as raylib's default one.
         if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             Log.Error("The lit shader did not compile; meshes are drawn unlit by raylib's default shader");
+        _locViewProj = RL.GetShaderLocation(_shader, "viewProj");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locSunColor = RL.GetShaderLocation(_shader, "sunColor");
         _locToSun = RL.GetShaderLocation(_shader, "toSun");
@@ -99,10 +100,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
+        var view = f.View * mirror;
+        var proj = mirror * f.Projection;
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(mirror * f.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View * mirror));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
+        if (_locViewProj >= 0) RL.SetShaderValueMatrix(_shader, _locViewProj, Matrix4x4.Transpose(view * proj));
 
         SetVec3(_locAmbient, f.Ambient);
         SetVec3(_locSunColor, f.SunColor);
