@@ -29,7 +29,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         public Raylib_cs.Texture2D Texture;
         public int Version;
         public bool Point;
+        public long LastUsedFrame;
     }
+
+    /// <summary>Textures not drawn for this many frames are freed when unused meshes are; they upload again if drawn.</summary>
+    const long TextureIdleFrames = 600;
+    long _frameNumber;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
@@ -78,6 +83,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void DrawFrame(RenderFrame frame)
     {
         long frameStart = Stopwatch.GetTimestamp();
+        _frameNumber++;
         DriverTicks = 0;
         DrawCalls = 0;
         while (_released.TryDequeue(out var m)) Free(m);
@@ -196,12 +202,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void ReleaseUnused(HashSet<Mesh> inUse)
     {
         foreach (var m in _meshes.Keys.Where(m => !inUse.Contains(m)).ToList()) Free(m);
+        foreach (var (tex, g) in _textures.Where(t => _frameNumber - t.Value.LastUsedFrame > TextureIdleFrames).ToList())
+        {
+            RL.UnloadTexture(g.Texture);
+            _textures.Remove(tex);
+        }
     }
+
+    public int UploadedTextures => _textures.Count;
 
     Raylib_cs.Texture2D Gpu(Texture2D tex)
     {
         if (_textures.TryGetValue(tex, out var g))
         {
+            g.LastUsedFrame = _frameNumber;
             if (g.Version != tex.Version)
             {
                 fixed (Color32* px = tex.Pixels) RL.UpdateTexture(g.Texture, px);
@@ -218,7 +232,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         }
         RL.SetTextureFilter(t, Filter(tex));
         RL.SetTextureWrap(t, TextureWrap.Clamp);
-        _textures[tex] = new GpuTexture { Texture = t, Version = tex.Version, Point = tex.PointFilter };
+        _textures[tex] = new GpuTexture { Texture = t, Version = tex.Version, Point = tex.PointFilter, LastUsedFrame = _frameNumber };
         return t;
     }
 
