@@ -109,7 +109,7 @@ public sealed partial class UI_Controller
     void UpdateCursor()
     {
         bool overlay = IsOverlayOpen;
-        if (!m_CursorCaptured && !overlay && Input.GetMouseButtonDown(0) && !IsPointerOverHud(Input.MousePosition))
+        if (!m_CursorCaptured && !overlay && Input.GetMouseButtonDown(0) && !Global.IsPointerOverUIObject(Input.MousePosition))
             CaptureCursor(true);
         bool locked = m_CursorCaptured && !overlay;
         var state = Input.State;

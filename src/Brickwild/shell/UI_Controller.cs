@@ -46,9 +46,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     public bool m_IsLMouseButtonDown;
     public bool m_CanCheckAddBlock;
 
-    /// <summary>The canvas whose elements block world input (the pointer test).</summary>
-    public Canvas? m_Canvas;
-
     /// <summary>The HUD of the running game scene, or none.</summary>
     public static UI_Controller? Current => Global.uiController as UI_Controller;
 
@@ -62,7 +59,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         if (!Prefs.HasKey(Global.Keys.GiftTakeTime)) Global.WriteDate(Global.Keys.GiftTakeTime, Clock.Now);
         Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
         Global.m_PrevXP = (int)MathF.Truncate(Hooks.SeasonXP?.Invoke() ?? Global.ReadFloat(Global.Keys.O_XP, 0));
-        Global.PointerOverUIHitTest = IsPointerOverHud;
         m_LoadingBar?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(4f, 7f));
     }
 
@@ -99,7 +95,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     protected override void OnDestroyed()
     {
         if (Global.uiController == this) Global.uiController = null;
-        if (Global.PointerOverUIHitTest == (Func<Vector2, bool>)IsPointerOverHud) Global.PointerOverUIHitTest = null;
         if (Application.HasCurrent && !Application.Current.QuitRequested)
         {
             var input = Application.Current.TryGet<Platform.Input.InputState>();
@@ -110,24 +105,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
             }
         }
     }
-
-    /// <summary>
-    /// True when the point lies over an element of the HUD that should block world input: the first element
-    /// hit that is no text label and is not tagged "IgnoreUIRayCast".
-    /// </summary>
-    public bool IsPointerOverHud(Vector2 screenPosition)
-    {
-        if (m_Canvas == null || !m_Canvas.IsActiveAndEnabled) return false;
-        foreach (var hit in UISystem.RaycastAll(screenPosition, m_Canvas))
-        {
-            if (hit.Object.GetComponent<Text>() != null) continue;
-            if (hit.Object.Tag == IgnoreRayTag) continue;
-            return true;
-        }
-        return false;
-    }
-
-    public const string IgnoreRayTag = "IgnoreUIRayCast";
 
     void PlayClick()
     {

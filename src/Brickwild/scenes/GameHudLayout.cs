@@ -1,0 +1,230 @@
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.Platform.Audio;
+using Brickwild.Platform.Rendering;
+using Brickwild.Platform.UI;
+using Brickwild.Player;
+using Brickwild.Shell;
+using Color = Brickwild.Platform.Rendering.Color;
+
+namespace Brickwild.Scenes;
+
+/// <summary>
+/// The game scene's interface: the HUD canvas with its buttons, the banner editor, the leave panel, the shop's
+/// block catalogue panel, the frame-rate overlay and the loading bar, all anchored so a resized window keeps them in place.
+/// </summary>
+public static class GameHudLayout
+{
+    static readonly Color ButtonColor = new(0.1f, 0.12f, 0.16f, 0.55f);
+    static readonly Color PanelColor = new(0.12f, 0.14f, 0.18f, 0.92f);
+    static readonly Color LabelColor = new(0.96f, 0.96f, 0.96f);
+    static readonly Color AccentColor = new(0.98f, 0.78f, 0.2f);
+
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), RightMiddle = new(1, 0.5f), Top = new(0.5f, 1);
+
+    public static UI_Controller Build(PlayerController? player)
+    {
+        var canvasObject = UIFactory.Canvas("HUD");
+        canvasObject.SetActive(false);
+        var root = canvasObject.Transform;
+        var hud = canvasObject.AddComponent<UI_Controller>();
+        var source = canvasObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        hud.m_SoundController = source;
+        hud.m_ClickSound = ClickSound();
+
+        var water = UIFactory.Panel("WaterEffect", root, new Color(0.1f, 0.3f, 0.75f, 0.35f));
+        water.Rect().Stretch();
+        water.GetComponent<Image>()!.RaycastTarget = false;
+        water.SetActive(false);
+        hud.waterEffect = water;
+
+        var safe = UIFactory.Element("SafeArea", root);
+        safe.Rect().Stretch();
+        safe.AddComponent<UI_SafeArea>();
+
+        BuildMainPanel(hud, safe.Transform);
+        BuildBannerPanel(hud, safe.Transform);
+        BuildLeavePanel(hud, safe.Transform);
+        BuildShop(hud, root);
+
+        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleLeft, AccentColor);
+        fps.Place(TopLeft, new Vector2(12, -60), new Vector2(140, 30));
+        fps.GetComponent<Text>()!.RaycastTarget = false;
+        fps.SetActive(false);
+        hud.m_FrameRateText = fps.GetComponent<Text>();
+
+        hud.m_LoadingBar = BuildLoadingBar(root);
+        canvasObject.SetActive(true);
+        return hud;
+    }
+
+    static void BuildMainPanel(UI_Controller hud, Transform parent)
+    {
+        var main = UIFactory.Element("MainPanel", parent);
+        main.Rect().Stretch();
+        hud.mainPanel = main;
+        var t = main.Transform;
+
+        // The crosshair and the hold-to-place progress ring around it.
+        foreach (var (name, size) in new[] { ("Crosshair H", new Vector2(22, 3)), ("Crosshair V", new Vector2(3, 22)) })
+        {
+            var bar = UIFactory.Panel(name, t, new Color(1, 1, 1, 0.85f));
+            bar.Place(Centre, Vector2.Zero, size);
+            bar.GetComponent<Image>()!.RaycastTarget = false;
+        }
+        var filler = UIFactory.Panel("AddBlockFiller", t, new Color(1, 1, 1, 0.6f));
+        filler.Place(Centre, Vector2.Zero, new Vector2(46, 46));
+        var fill = filler.GetComponent<Image>()!;
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Radial360Top;
+        fill.FillAmount = 0;
+        filler.SetActive(false);
+        hud.m_AddBlockFiller = fill;
+
+        var touch = new List<SceneObject>();
+        touch.Add(Hold("Btn_Up", t, "^", BottomLeft, new Vector2(95, 165), hud.MoveArrowUp));
+        touch.Add(Hold("Btn_Down", t, "v", BottomLeft, new Vector2(95, 25), hud.MoveArrowDown));
+        touch.Add(Hold("Btn_Left", t, "<", BottomLeft, new Vector2(25, 95), hud.MoveArrowLeft));
+        touch.Add(Hold("Btn_Right", t, ">", BottomLeft, new Vector2(165, 95), hud.MoveArrowRight));
+        touch.Add(Hold("Btn_Jump", t, "Jump", BottomRight, new Vector2(-25, 25), hud.OnJump, new Vector2(100, 100)));
+        touch.Add(Hold("Btn_Add", t, "+", BottomRight, new Vector2(-145, 120), hud.AddBlock, new Vector2(84, 84)));
+        touch.Add(Hold("Btn_Remove", t, "-", BottomRight, new Vector2(-145, 20), hud.RemoveBlock, new Vector2(84, 84)));
+        hud.m_ButtonsToHideOnWSA = touch.ToArray();
+
+        var toggle = Click("Btn_Toggle", t, "Use  [E]", RightMiddle, new Vector2(-25, 40), hud.OnClickToggle, new Vector2(150, 56));
+        hud.btn_Toggle = toggle;
+
+        var flying = Click("Btn_Flying", t, "", TopRight, new Vector2(-25, -25), hud.OnClickFlyingBtn, new Vector2(110, 56));
+        var icon = UIFactory.Label("Icon_Fly", flying.Transform, "Fly  [F]", 22, TextAnchor.MiddleCenter, LabelColor);
+        icon.Rect().Stretch();
+        icon.GetComponent<Text>()!.RaycastTarget = false;
+        hud.m_BtnFlying = flying.Transform;
+        var flyOn = UIFactory.Panel("FlyModeON", flying.Transform, AccentColor);
+        flyOn.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(70, 4));
+        flyOn.GetComponent<Image>()!.RaycastTarget = false;
+        hud.m_FlyModeON = flyOn;
+
+        var shop = Click("Btn_Shop", t, "Blocks  [I]", TopRight, new Vector2(-145, -25), hud.OnClickShopMenu, new Vector2(140, 56));
+        var hint = UIFactory.Panel("Hint", shop.Transform, new Color(0.9f, 0.2f, 0.2f));
+        hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
+        hint.SetActive(false);
+        hud.m_BtnShop = shop;
+
+        Click("Btn_Screenshot", t, "Photo  [F2]", TopRight, new Vector2(-295, -25), hud.TakeScreenShot, new Vector2(140, 56));
+        Click("Btn_Menu", t, "Menu  [Esc]", TopLeft, new Vector2(25, -25), hud.ShowLeavePanel, new Vector2(140, 56));
+
+        // The reward screens arrive with the economy; until then their buttons are shown disabled.
+        var rewards = new (string Name, string Label, Action Click, Action? Target)[]
+        {
+            ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, UI_Controller.Hooks.ShowFreeGift),
+            ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, UI_Controller.Hooks.OpenDailyQuest),
+            ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, UI_Controller.Hooks.ShowWOF),
+        };
+        for (int i = 0; i < rewards.Length; i++)
+        {
+            var r = rewards[i];
+            var b = Click(r.Name, t, r.Label, TopLeft, new Vector2(25, -95 - i * 62), r.Click, new Vector2(96, 50));
+            b.GetComponent<Button>()!.Interactable = r.Target != null;
+        }
+
+        if (Global.IsAndroidOnPC())
+        {
+            var keys = UIFactory.Label("KeyHints", t,
+                "WASD move   Space jump   hold left button place   right button remove   Esc menu", 17,
+                TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+            keys.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(900, 26));
+            keys.GetComponent<Text>()!.RaycastTarget = false;
+        }
+    }
+
+    static void BuildBannerPanel(UI_Controller hud, Transform parent)
+    {
+        var panel = UIFactory.Panel("BannerPanel", parent, PanelColor);
+        panel.Place(Centre, Vector2.Zero, new Vector2(460, 300));
+        var title = UIFactory.Label("Title", panel.Transform, "Banner text", 28, TextAnchor.MiddleCenter, LabelColor);
+        title.Place(Top, new Vector2(0, -16), new Vector2(420, 40));
+        var field = UIFactory.InputField("InputField_Banner", panel.Transform, "Write on the banner...", 24);
+        field.Place(Centre, new Vector2(0, 10), new Vector2(400, 140));
+        var input = field.GetComponent<InputField>()!;
+        input.LineType = LineType.MultiLine;
+        input.CharacterLimit = 90;
+        hud.inputField_Banner = input;
+        Click("Btn_OK", panel.Transform, "OK", new Vector2(0.5f, 0), new Vector2(-90, 20), hud.EnterBannerText, new Vector2(150, 50));
+        Click("Btn_Cancel", panel.Transform, "Cancel", new Vector2(0.5f, 0), new Vector2(90, 20), hud.CloseBannerText, new Vector2(150, 50));
+        panel.SetActive(false);
+        hud.bannerPanel = panel;
+    }
+
+    static void BuildLeavePanel(UI_Controller hud, Transform parent)
+    {
+        var panel = UIFactory.Panel("LeavePanel", parent, PanelColor);
+        panel.Place(Centre, Vector2.Zero, new Vector2(380, 330));
+        var title = UIFactory.Label("Title", panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, LabelColor);
+        title.Place(Top, new Vector2(0, -18), new Vector2(340, 48));
+        Click("Btn_Resume", panel.Transform, "Back to the game", Centre, new Vector2(0, 40), hud.ResumeGame, new Vector2(300, 58));
+        Click("Btn_MainMenu", panel.Transform, "Save and main menu", Centre, new Vector2(0, -30), hud.OnClickBackToMenu, new Vector2(300, 58));
+        Click("Btn_Quit", panel.Transform, "Save and quit", Centre, new Vector2(0, -100), Global.QuitNative, new Vector2(300, 58));
+        panel.SetActive(false);
+        hud.m_LeavePanel = panel;
+    }
+
+    /// <summary>The block catalogue panel, with a way back to the main menu.</summary>
+    static void BuildShop(UI_Controller hud, Transform parent)
+    {
+        var shop = CataloguePanel.Build(parent);
+        var menu = shop.m_MenuPanel!;
+        var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-70, -10), hud.OnClickBackToMenu, new Vector2(160, 48));
+        var hint = UIFactory.Panel("Hint", back.Transform, new Color(0.9f, 0.2f, 0.2f));
+        hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
+        hint.SetActive(false);
+        shop.m_BtnStartMenu = back;
+    }
+
+    static LoadingBar BuildLoadingBar(Transform parent)
+    {
+        var screen = UIFactory.Panel("LoadingBar", parent, new Color(0.08f, 0.1f, 0.13f, 1f));
+        screen.Rect().Stretch();
+        var title = UIFactory.Label("Title", screen.Transform, "Loading the world...", 30, TextAnchor.MiddleCenter, LabelColor);
+        title.Place(Centre, new Vector2(0, 50), new Vector2(600, 50));
+        var back = UIFactory.Panel("Background", screen.Transform, new Color(1, 1, 1, 0.15f));
+        back.Place(Centre, new Vector2(0, -10), new Vector2(560, 22));
+        var fill = UIFactory.Panel("Filler", back.Transform, AccentColor);
+        fill.Rect().Stretch();
+        var image = fill.GetComponent<Image>()!;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = FillOrigin.Left;
+        image.FillAmount = 0;
+        var bar = screen.AddComponent<LoadingBar>();
+        bar.m_Filler = image;
+        screen.SetActive(false);
+        return bar;
+    }
+
+    static SceneObject Click(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Action onClick, Vector2? size = null)
+    {
+        var b = UIFactory.Button(name, parent, label, ButtonColor, 22);
+        b.Place(anchor, position, size ?? new Vector2(160, 56));
+        b.Find("Text")!.GetComponent<Text>()!.Color = LabelColor;
+        b.GetComponent<Button>()!.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    static SceneObject Hold(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Action<bool> action, Vector2? size = null)
+    {
+        var b = UIFactory.Button(name, parent, label, ButtonColor, 30);
+        b.Place(anchor, position, size ?? new Vector2(66, 66));
+        b.Find("Text")!.GetComponent<Text>()!.Color = LabelColor;
+        var button = b.GetComponent<Button>()!;
+        button.OnPress.AddListener(() => action(true));
+        button.OnRelease.AddListener(() => action(false));
+        return b;
+    }
+
+    static AudioClip ClickSound() =>
+        Synth.Clip("click", Synth.Envelope(Synth.Tone(1250, 0.05f, Waveform.Triangle, 0.35f), 0.002f, 0.02f, 0.3f, 0.02f));
+}

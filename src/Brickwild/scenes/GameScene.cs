@@ -1,0 +1,56 @@
+using System.Numerics;
+using Brickwild.Content;
+using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
+using Brickwild.Player;
+using Brickwild.Shell;
+using Brickwild.World;
+using Color = Brickwild.Platform.Rendering.Color;
+
+namespace Brickwild.Scenes;
+
+/// <summary>
+/// Scene 1, the game world: the engine object with its chunk manager, the sun and sky, the first-person player
+/// and the HUD. The world to open is read from <see cref="Global"/> (name and load type) and the engine's statics.
+/// </summary>
+public static class GameScene
+{
+    public const int Index = 1;
+
+    /// <summary>Where a player appears in a world without a player record: above the highest hills.</summary>
+    public static readonly Vector3 NewWorldStart = new(0.5f, 46f, 0.5f);
+
+    public static void Build() => Build(WorldContent.Shipped);
+
+    public static void Build(WorldContent content)
+    {
+        Start_Menu.HandOverToEngine();
+        int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
+
+        BuildSky(distance);
+        content.CreateEngineObject(e => e.lChunkSpawnDistance = distance);
+        var player = PlayerRig.Build(NewWorldStart);
+        // The world is loaded around the player.
+        player.SceneObject.AddComponent<ChunkLoader>();
+        GameHudLayout.Build(player);
+        Log.Info($"Game scene ready: world '{Global.WorldName}' ({Global.loadType})");
+    }
+
+    static void BuildSky(int spawnDistance)
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyColor = new Color(0.55f, 0.76f, 0.96f);
+        RenderSettings.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+        // The fog closes in before the edge of the loaded chunks, so the edge is never seen.
+        float edge = Math.Max(2, spawnDistance - 1) * Engine.ChunkSideLength;
+        RenderSettings.Fog = true;
+        RenderSettings.FogEnd = edge;
+        RenderSettings.FogStart = edge * 0.55f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(52, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.85f;
+        RenderSettings.Sun = light;
+    }
+}
