@@ -2,6 +2,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Hosting.Raylib;
 using Brickwild.Player;
+using Brickwild.Scenes;
 using Brickwild.Shell;
 using Brickwild.World;
 
@@ -30,7 +31,7 @@ public class PlayerWindowRun
             var app = new Application();
             using var host = new RaylibHost(app, new WindowOptions { Script = driver, Seconds = 120 });
             Assert.True(host.Open());
-            SceneManager.Register(1, PlayerScene.Build);
+            SceneManager.Register(1, GameScene.Build);
             Assert.True(WorldLauncher.Prepare("Window Run"));
             Engine.TerrainType = 1;
             SceneManager.LoadSceneNow(1);
@@ -48,6 +49,9 @@ public class PlayerWindowRun
         # Walk, jump onto a block, turn, place three blocks, remove one, fly up and land.
         expect-log "Player Saved" 30
         wait 1.5
+        mouse down 0
+        mouse up 0
+        wait 0.2
         screenshot 01_start.png
         key down W
         wait 1.5
@@ -57,7 +61,7 @@ public class PlayerWindowRun
         mouse move 0 -2200
         wait 0.3
         mouse down 0
-        wait 0.2
+        wait 0.72
         mouse up 0
         wait 0.5
         screenshot 03_block_ahead.png
@@ -77,19 +81,19 @@ public class PlayerWindowRun
         mouse move 0 -2600
         wait 0.3
         mouse down 0
-        wait 0.2
+        wait 0.72
         mouse up 0
         wait 0.3
         mouse move 700 0
         wait 0.2
         mouse down 0
-        wait 0.2
+        wait 0.72
         mouse up 0
         wait 0.3
         mouse move 700 0
         wait 0.2
         mouse down 0
-        wait 0.2
+        wait 0.72
         mouse up 0
         wait 0.5
         screenshot 06_three_placed.png
