@@ -1,6 +1,7 @@
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Hosting.Raylib;
+using Brickwild.Platform.UI;
 using Brickwild.Player;
 using Brickwild.Scenes;
 using Brickwild.Shell;
@@ -31,7 +32,17 @@ public class PlayerWindowRun
             var app = new Application();
             using var host = new RaylibHost(app, new WindowOptions { Script = driver, Seconds = 120 });
             Assert.True(host.Open());
-            SceneManager.Register(1, GameScene.Build);
+            SceneManager.Register(1, () =>
+            {
+                GameScene.Build();
+                // A line of the player's state in each screenshot.
+                var canvas = UIFactory.Canvas("Status");
+                canvas.GetComponent<Canvas>()!.SortOrder = 50;
+                var label = UIFactory.Label("Status", canvas.Transform, "", 18, Brickwild.Platform.Rendering.TextAnchor.UpperLeft, Brickwild.Platform.Rendering.Color.White);
+                label.Place(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(12, 40), new System.Numerics.Vector2(1000, 28));
+                label.GetComponent<Text>()!.RaycastTarget = false;
+                canvas.AddComponent<PlayerStatusOverlay>().label = label.GetComponent<Text>();
+            });
             Assert.True(WorldLauncher.Prepare("Window Run"));
             Engine.TerrainType = 1;
             SceneManager.LoadSceneNow(1);
@@ -71,7 +82,7 @@ public class PlayerWindowRun
         key down Space
         wait 0.25
         key up Space
-        wait 0.45
+        wait 0.2
         key up W
         wait 1
         screenshot 04_on_block.png
