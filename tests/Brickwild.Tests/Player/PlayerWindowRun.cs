@@ -46,8 +46,24 @@ public class PlayerWindowRun
             Assert.True(WorldLauncher.Prepare("Window Run"));
             Engine.TerrainType = 1;
             SceneManager.LoadSceneNow(1);
-            Assert.Equal(0, host.Run());
+            // Frame by frame, to tell the main thread's own work from the time spent in the graphics driver.
+            var frames = new List<(double Wall, double Driver)>();
+            var clock = new System.Diagnostics.Stopwatch();
+            while (true)
+            {
+                clock.Restart();
+                if (!host.Step()) break;
+                var player = PlayerController.Current;
+                if (player is { bLoaded: true } && player.bMoveArrowUp is false && Brickwild.Platform.Input.Input.GetKey(Brickwild.Platform.Input.Key.W))
+                    frames.Add((clock.Elapsed.TotalMilliseconds, host.DriverTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+            }
+            host.Close();
             Assert.False(driver.Failed);
+            Assert.NotEmpty(frames);
+            var own = frames.Select(f => f.Wall - f.Driver).Order().ToList();
+            File.WriteAllText(Path.Combine(folder, "walking-frames.txt"), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"walking frames {frames.Count}: total {frames.Average(f => f.Wall):0.00} ms, graphics driver {frames.Average(f => f.Driver):0.00} ms, " +
+                $"main thread's own work {own.Average():0.00} ms (95th percentile {own[(int)(own.Count * 0.95)]:0.00} ms)\n"));
         }
         finally
         {
