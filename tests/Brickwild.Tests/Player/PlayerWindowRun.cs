@@ -139,6 +139,14 @@ public class PlayerWindowRun
         press F
         wait 5
         screenshot 09_landed.png
+        press I
+        wait 0.6
+        screenshot 10_catalogue.png
+        click Tab_Shapes
+        wait 0.4
+        screenshot 11_shaped_blocks.png
+        press I
+        wait 0.3
         quit
         """;
 }
