@@ -49,8 +49,8 @@ public static class GameHudLayout
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
 
-        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleLeft, AccentColor);
-        fps.Place(TopLeft, new Vector2(12, -60), new Vector2(140, 30));
+        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleCenter, AccentColor);
+        fps.Place(Top, new Vector2(0, -10), new Vector2(140, 30));
         fps.GetComponent<Text>()!.RaycastTarget = false;
         fps.SetActive(false);
         hud.m_FrameRateText = fps.GetComponent<Text>();

@@ -18,7 +18,7 @@ public static class GameScene
     public const int Index = 1;
 
     /// <summary>Where a player appears in a world without a player record: above the highest hills.</summary>
-    public static readonly Vector3 NewWorldStart = new(0.5f, 46f, 0.5f);
+    public static readonly Vector3 NewWorldStart = new(0f, 46f, 0f);
 
     public static void Build() => Build(WorldContent.Shipped);
 
