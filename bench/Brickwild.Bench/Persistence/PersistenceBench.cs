@@ -34,6 +34,7 @@ public static class PersistenceBench
             var compress = new List<double>();
             var writeRegions = new List<double>();
             var secondSave = new List<double>();
+            var intoChunks = new List<double>();
             var decompress = new List<double>();
             long bytes = 0;
             int regions = 0;
@@ -73,6 +74,12 @@ public static class PersistenceBench
                 using (var host = Open(newWorld: false))
                 {
                     load.Add(Time(() => MakeAll(area)));
+                    Chunk[] reloaded = ChunkManager.Chunks.Values.ToArray();
+                    string[] again = reloaded.Select(ChunkDataFiles.CompressData).ToArray();
+                    intoChunks.Add(Time(() =>
+                    {
+                        for (int k = 0; k < reloaded.Length; k++) ChunkDataFiles.DecompressData(reloaded[k], again[k]);
+                    }));
                 }
             }
             double saveMs = Median(save), plainMs = Median(plain), loadMs = Median(load), generateMs = Median(generate);
@@ -102,6 +109,7 @@ public static class PersistenceBench
                     perChunkMicroseconds = Math.Round(loadMs * 1000 / area.Length, 1),
                     ratio = Math.Round(loadMs / generateMs, 2),
                     ofWhichDecodingMilliseconds = Math.Round(Median(decompress), 2),
+                    ofWhichDecodingIntoChunksWithBlockHooksMilliseconds = Math.Round(Median(intoChunks), 2),
                 },
                 runs = Runs,
             };

@@ -58,7 +58,6 @@ public static class SaveSoak
             e.lSaveVoxelData = true;
             e.lGenerateMeshes = false;
         });
-        engine.SceneObject.AddComponent<ChunkDataFiles>();
         host.Step();
         var chunks = Chunks.Select(i => SceneObject.Instantiate(engine.GetComponent<ChunkManager>()!.ChunkObject!,
             new Vector3(i.x, i.y, i.z), Quaternion.Identity).GetComponent<Chunk>()!).ToArray();

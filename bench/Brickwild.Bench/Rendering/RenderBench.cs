@@ -66,9 +66,11 @@ internal static class RenderBench
             host.Step();
             GraphicsResources.ReleaseUnused();
         }
+        host.Step();
         return new
         {
             benchmark = "render",
+            gpu_meshes_left_after_release = host.UploadedMeshes,
             frames,
             vertices_per_mesh = grid.VertexCount,
             triangles_per_mesh = grid.TriangleIndexCount / 3,

@@ -108,7 +108,9 @@ public static class WorldBench
 
     static double PerRun(Action a, int runs)
     {
-        for (int i = 0; i < Math.Max(3, runs / 10); i++) a();
+        // Long enough for the tiered compiler to have optimised the hot loops before timing starts.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 0.5) a();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < runs; i++) a();
         return sw.Elapsed.TotalMilliseconds * 1000 / runs;

@@ -8,7 +8,8 @@ public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Material Material
 /// <summary>What one camera sees this frame, culled and sorted, handed to the backend.</summary>
 public sealed class RenderFrame
 {
-    public Camera Camera = null!;
+    /// <summary>The camera of this frame; null when the scene has none (only the overlay is drawn).</summary>
+    public Camera? Camera;
     /// <summary>World to camera space (left-handed, z forward) and camera to clip space.</summary>
     public Matrix4x4 View, Projection;
     public Vector3 CameraPosition;
@@ -32,6 +33,7 @@ public sealed class RenderFrame
 
     internal void Clear()
     {
+        Camera = null;
         Opaque.Clear(); Transparent.Clear(); Labels.Clear(); Screenshots.Clear(); Captures.Clear();
         Culled = 0;
         Overlay = null;

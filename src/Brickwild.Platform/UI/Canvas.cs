@@ -44,6 +44,6 @@ public sealed class Canvas : Component
         return new UILayout.Node(new ScreenRect(0, 0, Screen.Width, Screen.Height), new Vector2(k, k));
     }
 
-    protected override void OnEnabled() => Application.Current.Get<UISystem>().AddCanvas(this);
+    protected override void OnEnabled() => SceneObject.App.Get<UISystem>().AddCanvas(this);
     protected override void OnDisabled() => SceneObject.App.TryGet<UISystem>()?.RemoveCanvas(this);
 }

@@ -26,7 +26,8 @@ public sealed class Dropdown : Selectable
 
     public UIEvent<int> OnValueChanged => new(_onValueChanged, $"{Name}.OnValueChanged");
 
-    public bool IsExpanded => SceneObject.Exists(_list) && _list!.ActiveSelf;
+    // A copied drop-down arrives holding its source's list; only a list it opened itself counts.
+    public bool IsExpanded => SceneObject.Exists(_list) && _list!.ActiveSelf && _list.GetComponent<DropdownList>()?.Owner == this;
 
     /// <summary>The index of the chosen option; kept within the options.</summary>
     public int Value
@@ -77,6 +78,7 @@ public sealed class Dropdown : Selectable
         var canvas = RootCanvas();
         if (canvas == null) return;
         var root = new SceneObject("Dropdown List", canvas.Transform);
+        root.AddComponent<DropdownList>().Owner = this;
         _list = root;
         root.AddComponent<RectTransform>().Stretch();
 
@@ -118,6 +120,7 @@ public sealed class Dropdown : Selectable
     public void Hide()
     {
         if (_list == null) return;
+        if (!IsExpanded) { _list = null; return; }
         _list.SetActive(false);
         SceneObject.Destroy(_list);
         _list = null;
@@ -135,4 +138,10 @@ public sealed class Dropdown : Selectable
         base.OnDisabled();
         Hide();
     }
+}
+
+/// <summary>Marks the open list of a drop-down.</summary>
+public sealed class DropdownList : Component
+{
+    public Dropdown? Owner;
 }

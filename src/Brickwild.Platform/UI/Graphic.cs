@@ -17,7 +17,7 @@ public sealed class UIDrawContext
 }
 
 /// <summary>A visible element: something that draws and, when <see cref="RaycastTarget"/>, can be hit by the pointer.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Animation.IAnimatedColor
 {
     public Color Color = Color.White;
     /// <summary>Hit by the pointer test (and so able to take clicks) even when fully transparent.</summary>
@@ -29,6 +29,13 @@ public abstract class Graphic : Component
     public Color DrawColor => Color * StateTint;
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
+
+    /// <summary>What colour curves of an animation drive.</summary>
+    public Color AnimatedColor
+    {
+        get => Color;
+        set => Color = value;
+    }
 
     protected internal abstract void Populate(UIDrawContext ctx, ScreenRect rect, float unitScale);
 }

@@ -18,6 +18,34 @@ public sealed partial class InputField
         return (TextComponent.Lines(node.Screen, unit, font), font);
     }
 
+    Vector2? _textHome;
+    float _scroll;
+
+    /// <summary>
+    /// A single line longer than the field slides sideways so the caret stays in view (the field clips it);
+    /// it slides back as the text gets shorter.
+    /// </summary>
+    void KeepCaretInView()
+    {
+        if (LineType != LineType.SingleLine || TextComponent == null || (int)TextComponent.Alignment % 3 != 0) return;
+        var rt = TextComponent.GetComponent<RectTransform>();
+        if (rt == null) return;
+        _textHome ??= rt.AnchoredPosition;
+        var node = UILayout.Compute(TextComponent.SceneObject);
+        float unit = node.UnitScale.X, width = node.Screen.Width;
+        if (unit <= 0 || width <= 0) return;
+        var font = Application.Current.Get<DrawList2D>().Font;
+        float size = TextComponent.FontSize * (node.UnitScale.X + node.UnitScale.Y) / 2;
+        float caret = TextLayout.Advance(font, _value[..Math.Min(CaretPosition, _value.Length)], size);
+        float total = TextLayout.Advance(font, _value, size);
+        float scroll = _scroll * unit;
+        if (caret - scroll > width) scroll = caret - width;
+        if (caret < scroll) scroll = caret;
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, total - width));
+        _scroll = scroll / unit;
+        rt.AnchoredPosition = _textHome.Value - new Vector2(_scroll, 0);
+    }
+
     /// <summary>The text index nearest a screen point.</summary>
     internal int IndexAt(Vector2 p)
     {

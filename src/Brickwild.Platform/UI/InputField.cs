@@ -155,6 +155,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     {
         base.OnLateUpdate();
         ShowText();
+        KeepCaretInView();
     }
 
     protected override void OnDisabled()

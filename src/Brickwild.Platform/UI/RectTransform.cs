@@ -100,6 +100,9 @@ public static class UILayout
         var pivotPos = anchorRef + new Vector2(lp.X * k.X, lp.Y * k.Y);
         var scaled = size * scale;
         var min = pivotPos - rt.Pivot * scaled;
+        // Nonsense values (NaN from a division by zero) place the element nowhere rather than poison the frame.
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(scaled.X) || !float.IsFinite(scaled.Y))
+            return new Node(new ScreenRect(0, 0, 0, 0), k);
         // A negative size (insets larger than the parent) shows as nothing rather than inside out.
         var screen = new ScreenRect(min.X, min.Y, Math.Max(0, scaled.X), Math.Max(0, scaled.Y));
         var unit = k * new Vector2(scale.X == 0 ? 1e-6f : scale.X, scale.Y == 0 ? 1e-6f : scale.Y);

@@ -17,6 +17,9 @@ public sealed partial class UISystem : FrameSystem
 
     public static UISystem Current => Application.Current.Get<UISystem>();
 
+    // A script's "click PATH" lands on the centre of the element at that path.
+    public UISystem() => Hosting.ScriptTargets.Resolve ??= ScreenCenterOf;
+
     internal void AddCanvas(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -100,16 +103,16 @@ public sealed partial class UISystem : FrameSystem
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.Graphic.RaycastTarget || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
+            if (!e.Graphic.RaycastTarget || e.Rect.Width <= 0 || e.Rect.Height <= 0 || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
             hits.Add(new UIHit(e.Object, e.Graphic, e.Rect));
         }
         return hits;
     }
 
-    /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown.</summary>
+    /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown or not an element.</summary>
     public static Vector2? ScreenCenterOf(SceneObject o)
     {
-        if (!SceneObject.Exists(o) || !o.ActiveInHierarchy) return null;
+        if (!SceneObject.Exists(o) || !o.ActiveInHierarchy || o.GetComponent<RectTransform>() == null) return null;
         Current.Collect();
         return UILayout.Compute(o).Screen.Center;
     }

@@ -141,6 +141,13 @@ public class DefaultVoxelEvents : VoxelEvents
 
     public override void OnBlockSetSimple(Chunk chunk, Index voxelIndex, ushort dir) => SpawnCompanion(chunk, voxelIndex, dir);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_overridesSetSimple = new();
+
+    // Loading a chunk calls OnBlockSetSimple for every voxel; without a companion (or an override) it is a no-op.
+    public override bool HandlesBlockSetSimple =>
+        SpawnableItem != null || s_overridesSetSimple.GetOrAdd(GetType(),
+            t => t.GetMethod(nameof(OnBlockSetSimple), [typeof(Chunk), typeof(Index), typeof(ushort)])!.DeclaringType != typeof(DefaultVoxelEvents));
+
     public override void OnBlockChange(VoxelInfo voxelInfo, bool changed)
     {
         BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);

@@ -1,44 +1,50 @@
+using Brickwild.Platform.Rendering;
+
 namespace Brickwild.Content;
 
-/// <summary>All tiles of the registry packed into one square-ish RGBA image, row 0 at the top.</summary>
+/// <summary>All tiles of the registry packed into the engine's texture atlas.</summary>
 public sealed class BlockAtlas
 {
-    public const int Columns = 32;
-
-    // Pulled in a little from the tile edges so point sampling never picks the neighbouring tile.
+    // Pulled in a little from the tile edges so point sampling never lands on the padding.
     const float InsetTexels = 0.02f;
 
-    readonly Dictionary<string, int> _slots = new();
-
-    public int Width { get; }
-    public int Height { get; }
-    public uint[] Pixels { get; }
+    readonly TextureAtlas _atlas;
+    readonly string _fallback;
 
     public BlockAtlas(IReadOnlyList<TileRecipe> tiles)
     {
-        int rows = Math.Max(1, (tiles.Count + Columns - 1) / Columns);
-        Width = Columns * TileTextures.Size;
-        Height = rows * TileTextures.Size;
-        Pixels = new uint[Width * Height];
-        for (int i = 0; i < tiles.Count; i++)
+        var textures = new List<KeyValuePair<string, Texture2D>>();
+        foreach (TileRecipe recipe in tiles)
         {
-            _slots[tiles[i].Name] = i;
-            uint[] tile = TileTextures.Generate(tiles[i]);
-            int ox = i % Columns * TileTextures.Size, oy = i / Columns * TileTextures.Size;
-            for (int y = 0; y < TileTextures.Size; y++)
-                Array.Copy(tile, y * TileTextures.Size, Pixels, (oy + y) * Width + ox, TileTextures.Size);
+            if (textures.Any(t => t.Key == recipe.Name)) continue;
+            uint[] px = TileTextures.Generate(recipe);
+            var tex = new Texture2D(TileTextures.Size, TileTextures.Size, recipe.Name);
+            for (int i = 0; i < px.Length; i++)
+            {
+                uint p = px[i];
+                tex.Pixels[i] = new Color32((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8), (byte)p);
+            }
+            textures.Add(new(recipe.Name, tex));
         }
+        // An empty table still needs one tile to point at.
+        if (textures.Count == 0) textures.Add(new("missing", new Texture2D(TileTextures.Size, TileTextures.Size, "missing")));
+        _fallback = textures[0].Key;
+        _atlas = TextureAtlas.Build(textures, padding: 1);
+        _atlas.Texture.PointFilter = true;
     }
 
-    public bool Contains(string tile) => _slots.ContainsKey(tile);
+    public Texture2D Texture => _atlas.Texture;
+    public int Width => _atlas.Texture.Width;
+    public int Height => _atlas.Texture.Height;
 
-    /// <summary>The tile's rectangle; unknown names get the first tile.</summary>
+    public bool Contains(string tile) => _atlas.TryGet(tile, out _);
+
+    /// <summary>The tile's rectangle (top row at V0); unknown names get the first tile.</summary>
     public TileRect Rect(string tile)
     {
-        int slot = _slots.TryGetValue(tile, out int s) ? s : 0;
-        float px = slot % Columns * TileTextures.Size, py = slot / Columns * TileTextures.Size;
-        return new TileRect(
-            (px + InsetTexels) / Width, (py + InsetTexels) / Height,
-            (px + TileTextures.Size - InsetTexels) / Width, (py + TileTextures.Size - InsetTexels) / Height);
+        if (!_atlas.TryGet(tile, out AtlasRect r)) r = _atlas[_fallback];
+        float du = InsetTexels / Width, dv = InsetTexels / Height;
+        // The atlas gives v from the bottom: W is the tile's top edge, Y its bottom edge.
+        return new TileRect(r.UV.X + du, r.UV.W - dv, r.UV.Z - du, r.UV.Y + dv);
     }
 }

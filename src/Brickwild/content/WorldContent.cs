@@ -24,13 +24,7 @@ public sealed class WorldContent
     {
         Data = data;
         Atlas = new BlockAtlas(data.Tiles);
-        AtlasTexture = new Texture2D(Atlas.Width, Atlas.Height, "block atlas") { PointFilter = true };
-        for (int i = 0; i < Atlas.Pixels.Length; i++)
-        {
-            uint p = Atlas.Pixels[i];
-            AtlasTexture.Pixels[i] = new Color32((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8), (byte)p);
-        }
-        AtlasTexture.Apply();
+        AtlasTexture = Atlas.Texture;
         ChunkMaterials =
         [
             new Material("chunk opaque", MaterialKind.Opaque, AtlasTexture),

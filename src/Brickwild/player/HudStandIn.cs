@@ -38,6 +38,34 @@ public sealed class HudStandIn : Component, IPlayerHud
         if (Global.uiController == this) Global.uiController = null;
     }
 
+    protected override void OnUpdate()
+    {
+        if (!desktop) return;
+        var player = PlayerController.Current;
+        if (player == null) return;
+        // The keys and mouse buttons of a computer, in their smallest form: hold a button to keep editing.
+        if (Input.GetKeyDown(Key.F)) player.bCanFly = !player.bCanFly;
+        if (Input.GetKeyDown(Key.E)) player.cameraEventsSender?.OnClickButton(World.ButtonTypes.toggle);
+        if (Input.GetKeyDown(Key.I)) ToggleShop();
+        HandAction(player, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), 1);
+        HandAction(player, Input.GetMouseButtonDown(1), Input.GetMouseButtonUp(1), 2);
+    }
+
+    static void HandAction(PlayerController player, bool down, bool up, int action)
+    {
+        if (down && player.CurrentBlockEvent == 0) player.CurrentBlockEvent = action;
+        else if (up && player.CurrentBlockEvent == action) player.CurrentBlockEvent = 0;
+    }
+
+    static void ToggleShop()
+    {
+        var shop = ShopController.m_Instance;
+        if (shop?.m_MenuPanel == null) return;
+        bool open = !shop.m_MenuPanel.ActiveSelf;
+        if (open) (Global.uiController as IPlayerHud)?.DisablePlayerMovement();
+        shop.EnableMenu(open);
+    }
+
     public void StartLoading(float fromFillAmount, float duration)
     {
         LastLoadingFrom = fromFillAmount;

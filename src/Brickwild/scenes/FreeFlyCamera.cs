@@ -13,25 +13,33 @@ public sealed class FreeFlyCamera : Component
 
     float _yaw;
     float _pitch;
+    int _settleFrames;
+
+    public float Yaw => _yaw;
+    public float Pitch => _pitch;
 
     protected override void OnFirstFrame()
     {
         Vector3 e = Transform.EulerAngles;
         _yaw = e.Y;
         _pitch = e.X > 180 ? e.X - 360 : e.X;
-        Input.State.CursorLocked = true;
-        Input.State.CursorVisible = false;
+        Lock(true);
+    }
+
+    void Lock(bool locked)
+    {
+        Input.State.CursorLocked = locked;
+        Input.State.CursorVisible = !locked;
+        // Locking the cursor moves it, which shows up as one large mouse movement.
+        _settleFrames = 3;
     }
 
     protected override void OnUpdate()
     {
         InputState input = Input.State;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            input.CursorLocked = !input.CursorLocked;
-            input.CursorVisible = !input.CursorLocked;
-        }
-        if (input.CursorLocked || input.GetMouseButton(1))
+        if (input.GetKeyDown(Key.Escape)) Lock(!input.CursorLocked);
+        if (_settleFrames > 0) _settleFrames--;
+        else if (input.CursorLocked || input.GetMouseButton(1))
         {
             Vector2 d = input.MouseDelta * LookSensitivity;
             _yaw += d.X;

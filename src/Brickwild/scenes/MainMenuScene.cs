@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
@@ -15,6 +16,22 @@ public static class MainMenuScene
     static readonly Color Warning = new(0.75f, 0.15f, 0.1f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Registers the main menu as scene 0 and <paramref name="gameScene"/> as scene 1, and answers the scene to
+    /// open first: the menu, or with --world the game scene of that world.
+    /// </summary>
+    public static int Register(GameOptions options, Action gameScene)
+    {
+        Global.TouchMode = options.Touch;
+        SceneManager.Register(0, () => Build());
+        SceneManager.Register(1, gameScene);
+        // Scripts click interface elements by their path; other objects keep the camera's way of finding them.
+        var previous = ScriptTargets.Resolve;
+        ScriptTargets.Resolve = path =>
+            SceneObject.FindInScene(path)?.GetComponent<RectTransform>() != null ? UISystem.ScreenCenterOf(path) : previous?.Invoke(path);
+        return options.World != null && WorldLauncher.Prepare(options.World) ? 1 : 0;
+    }
+
     public static Start_Menu Build()
     {
         var canvas = UIFactory.Canvas("MainMenu");
@@ -27,7 +44,7 @@ public static class MainMenuScene
         menu.img_Screen = background.GetComponent<Image>();
         menu.m_ScreenList = MenuPictures.Make();
 
-        var title = UIFactory.Label("Title", root, "Brickwild", 84, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(800, 110));
+        var title = UIFactory.Label("Title", root, "Brickwild", 76, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(800, 90));
         title.GetComponent<Text>()!.RaycastTarget = false;
         var version = UIFactory.Label("Version", root, "", 20, TextAnchor.LowerRight, Color.White).Place(new Vector2(1, 0), new Vector2(-16, 12), new Vector2(200, 30));
         menu.m_VersionText = version.GetComponent<Text>();
@@ -46,7 +63,7 @@ public static class MainMenuScene
 
     static SceneObject Page(string name, Transform root, Vector2 size)
     {
-        var page = UIFactory.Panel(name, root, Window).Place(Center, new Vector2(0, -30), size);
+        var page = UIFactory.Panel(name, root, Window).Place(Center, new Vector2(0, -10), size);
         page.SetActive(false);
         return page;
     }
@@ -74,6 +91,7 @@ public static class MainMenuScene
         {
             var b = Button("Btn_" + later[i].Replace(" ", ""), page.Transform, later[i], new Vector2(1, 1), new Vector2(-20, -170 - i * 52), new Vector2(200, 44), () => { });
             b.Interactable = false;
+            b.GetComponentInChildren<Text>(includeInactive: true)!.Color = new Color(0.45f, 0.45f, 0.45f);
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
             if (later[i] == "Shop") menu.m_BtnShop = b.SceneObject;
@@ -125,34 +143,34 @@ public static class MainMenuScene
 
     static SceneObject BuildLoadPage(Start_Menu menu, Transform root)
     {
-        var page = Page("LoadPanel", root, new Vector2(620, 500));
+        var page = Page("LoadPanel", root, new Vector2(700, 480));
         var t = page.Transform;
         UIFactory.Label("Title", t, "Your Worlds", 36, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 50));
 
-        var scroll = UIFactory.ScrollView("ScrollView_Worlds", t).Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(540, 300));
+        var scroll = UIFactory.ScrollView("ScrollView_Worlds", t).Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 280));
         var content = scroll.Find("Viewport/Content")!;
-        content.Rect().SizeDelta = new Vector2(540, 0);
+        content.Rect().SizeDelta = new Vector2(600, 0);
         var grid = content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(520, 56);
+        grid.CellSize = new Vector2(580, 56);
         grid.Padding = new RectOffset(10, 10, 0, 0);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 1;
         menu.m_ScrollListWorlds = grid;
         menu.m_PF_WorldName = WorldRowTemplate();
 
-        menu.m_Btn_LoadWorld = Button("Btn_LoadWorld", t, "Load", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(160, 56), menu.LoadSelectedWorld, Accent);
+        menu.m_Btn_LoadWorld = Button("Btn_LoadWorld", t, "Load", new Vector2(1, 0), new Vector2(-24, 28), new Vector2(130, 56), menu.LoadSelectedWorld, Accent);
         var confirm = BuildDeleteConfirm(menu, page);
-        menu.m_Btn_DeleteWorld = Button("Btn_DeleteWorld", t, "Delete", new Vector2(1, 0), new Vector2(-210, 30), new Vector2(140, 56), () =>
+        menu.m_Btn_DeleteWorld = Button("Btn_DeleteWorld", t, "Delete", new Vector2(1, 0), new Vector2(-170, 28), new Vector2(140, 56), () =>
         {
             confirm.Find("Question")!.GetComponent<Text>()!.Value = $"Delete \"{menu.m_SelectedBtnWorld?.GetComponentInChildren<Text>(includeInactive: true)?.Value}\" for ever?";
             confirm.SetActive(true);
         });
-        Button("Btn_NewWorld", t, "New World", Vector2.Zero, new Vector2(190, 30), new Vector2(160, 56), () =>
+        Button("Btn_NewWorld", t, "New World", Vector2.Zero, new Vector2(160, 28), new Vector2(170, 56), () =>
         {
             menu.EnableLoad(false);
             menu.EnableCreate(true);
         });
-        Button("Btn_Back", t, "Back", Vector2.Zero, new Vector2(30, 30), new Vector2(140, 56), () => menu.EnableLoad(false));
+        Button("Btn_Back", t, "Back", Vector2.Zero, new Vector2(24, 28), new Vector2(120, 56), () => menu.EnableLoad(false));
         return page;
     }
 
@@ -186,13 +204,13 @@ public static class MainMenuScene
 
     static SceneObject BuildOptionsPage(Start_Menu menu, Transform root)
     {
-        var page = Page("OptionsPanel", root, new Vector2(640, 540));
+        var page = Page("OptionsPanel", root, new Vector2(640, 500));
         var t = page.Transform;
         UIFactory.Label("Title", t, "Options", 36, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 50));
 
         SceneObject Switch(string name, string label, int row)
         {
-            float y = -90 - row * 60;
+            float y = -80 - row * 56;
             UIFactory.Label(name + "Label", t, label, 24).Place(new Vector2(0, 1), new Vector2(40, y), new Vector2(260, 48));
             var s = UIFactory.Element(name, t).Place(new Vector2(0, 1), new Vector2(340, y), new Vector2(140, 48));
             var hit = s.AddComponent<Image>();
@@ -212,37 +230,37 @@ public static class MainMenuScene
         menu.m_Btn_DayNight = Switch("Btn_DayNight", "Day and night", 2);
         menu.m_Btn_PowerSaver = Switch("Btn_PowerSaver", "Power saver", 3);
 
-        UIFactory.Label("QualityLabel", t, "View distance", 24).Place(new Vector2(0, 1), new Vector2(40, -330), new Vector2(260, 48));
-        var quality = UIFactory.Dropdown("Dropdown_Quality", t, ["Near", "Medium", "Far"]).Place(new Vector2(0, 1), new Vector2(340, -330), new Vector2(240, 48));
+        UIFactory.Label("QualityLabel", t, "View distance", 24).Place(new Vector2(0, 1), new Vector2(40, -304), new Vector2(260, 48));
+        var quality = UIFactory.Dropdown("Dropdown_Quality", t, ["Near", "Medium", "Far"]).Place(new Vector2(0, 1), new Vector2(340, -304), new Vector2(240, 48));
         menu.m_DropDownQuality = quality.GetComponent<Dropdown>();
         menu.m_DropDownQuality!.SetValueWithoutNotify(1);
         menu.m_DropDownQuality.OnValueChanged.AddListener(_ => menu.OptionsChanged());
 
-        UIFactory.Label("SensitivityLabel", t, "Look speed", 24).Place(new Vector2(0, 1), new Vector2(40, -390), new Vector2(260, 48));
-        var slider = UIFactory.Slider("Slider_Sensitivity", t, 0.2f, 1.8f, 1f).Place(new Vector2(0, 1), new Vector2(340, -402), new Vector2(180, 24));
-        var value = UIFactory.Label("SensitivityValue", t, "", 24).Place(new Vector2(0, 1), new Vector2(536, -390), new Vector2(80, 48));
+        UIFactory.Label("SensitivityLabel", t, "Look speed", 24).Place(new Vector2(0, 1), new Vector2(40, -360), new Vector2(260, 48));
+        var slider = UIFactory.Slider("Slider_Sensitivity", t, 0.2f, 1.8f, 1f).Place(new Vector2(0, 1), new Vector2(340, -372), new Vector2(180, 24));
+        var value = UIFactory.Label("SensitivityValue", t, "", 24).Place(new Vector2(0, 1), new Vector2(536, -360), new Vector2(80, 48));
         menu.m_SliderSensitivity = slider.GetComponent<Slider>();
         menu.m_SensitivityText = value.GetComponent<Text>();
         menu.m_SliderSensitivity!.OnValueChanged.AddListener(_ => menu.OnSensitivityChange(menu.m_SensitivityText!));
 
-        menu.m_BtnApply = Button("Btn_Apply", t, "Apply", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(180, 56), menu.SaveOptions, Accent);
+        menu.m_BtnApply = Button("Btn_Apply", t, "Apply", new Vector2(1, 0), new Vector2(-30, 24), new Vector2(180, 56), menu.SaveOptions, Accent);
         menu.m_BtnApply.Interactable = false;
-        Button("Btn_Back", t, "Back", Vector2.Zero, new Vector2(30, 30), new Vector2(160, 56), () => menu.EnableOptions(false));
+        Button("Btn_Back", t, "Back", Vector2.Zero, new Vector2(30, 24), new Vector2(160, 56), () => menu.EnableOptions(false));
         return page;
     }
 
     static SceneObject BuildDesktopInfo(Transform root)
     {
         var info = UIFactory.Label("UWPInfo", root,
-            "WASD move · Space jump · mouse look · hold left button to place · right button removes · E use · F fly · I shop · Esc menu",
-            18, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(1100, 30));
+            "WASD move · Space jump · mouse look · hold left to place · right removes · E use · F fly · I shop · Esc menu",
+            18, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(1240, 30));
         info.SetActive(false);
         return info;
     }
 
     static LoadingBar BuildLoadingBar(Transform root)
     {
-        var bar = UIFactory.Panel("LoadingBar", root, new Color(0, 0, 0, 0.55f)).Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(700, 28));
+        var bar = UIFactory.Panel("LoadingBar", root, new Color(0, 0, 0, 0.55f)).Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 28));
         var fill = UIFactory.Panel("Filler", bar.Transform, Accent);
         fill.Rect().Stretch(4, 4, 4, 4);
         var image = fill.GetComponent<Image>()!;
@@ -280,7 +298,7 @@ static class MenuPictures
     [
         Picture("Meadow", new Color32(120, 180, 235), new Color32(200, 230, 250), new Color32(92, 160, 70), new Color32(120, 85, 55), 1),
         Picture("Evening", new Color32(235, 140, 90), new Color32(250, 205, 140), new Color32(70, 120, 60), new Color32(95, 70, 50), 2),
-        Picture("Coast", new Color32(90, 160, 230), new Color32(180, 220, 250), new Color32(225, 205, 140), new Color32(50, 110, 200), 3),
+        Picture("Snow", new Color32(90, 140, 210), new Color32(200, 220, 245), new Color32(240, 245, 250), new Color32(120, 120, 130), 3),
     ];
 
     static Sprite Picture(string name, Color32 skyTop, Color32 skyBottom, Color32 ground, Color32 soil, int seed)

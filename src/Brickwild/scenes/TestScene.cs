@@ -42,7 +42,8 @@ public static class TestScene
 
         RenderSettings.FogStart = 25;
         RenderSettings.FogEnd = 70;
-        AddMesh(Named("Ground", new Vector3(0, 0, 30)), GroundMesh(80, atlas["grass"].UV), opaque);
+        // 140×140 tiles: 78,400 vertices, more than one 16-bit-indexed piece holds.
+        AddMesh(Named("Ground", new Vector3(0, 0, 60)), GroundMesh(140, atlas["grass"].UV), opaque);
 
         Spinning(AddMesh(Named("Stone Cube", new Vector3(-1.6f, 0.6f, 0)), MeshShapes.Cube(1, atlas["stone"].UV), opaque), new Vector3(0, 40, 0));
         Spinning(AddMesh(Named("Leaf Cube", new Vector3(0, 0.6f, 1.2f)), MeshShapes.Cube(1, atlas["leaves"].UV), cutout), new Vector3(20, -30, 0));
@@ -54,7 +55,7 @@ public static class TestScene
         AddMesh(Named("Marker -X", new Vector3(-3.6f, 0.5f, 0.5f)), MeshShapes.Cube(0.8f), blue);
 
         var label = Named("Label", new Vector3(0, 2.3f, 1.5f)).AddComponent<TextLabel3D>();
-        label.Text = "Brickwild";
+        label.Text = "Brickwild\nengine test";
         label.Size = 0.6f;
         label.Color = new Color(1f, 0.9f, 0.3f);
 
@@ -76,6 +77,19 @@ public static class TestScene
         fps.Rect().Stretch();
         fps.AddComponent<FrameRateText>();
         var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
+        // A mask cuts the long line at the panel's edge (a scissor rectangle in the renderer).
+        var strip = UIFactory.Panel("Strip", canvas.Transform, new Color(1, 1, 1, 0.6f)).Place(new Vector2(1, 1), new Vector2(-150, -26), new Vector2(260, 40));
+        strip.AddComponent<RectMask>();
+        var line = UIFactory.Label("Text", strip.Transform, "Clipped at the edge of its panel", 24, TextAnchor.MiddleLeft);
+        line.Rect().Stretch(left: 8, right: -200);
+        line.GetComponent<Text>()!.Wrap = false;
+        var stone = atlas["stone"];
+        var dial = UIFactory.Image("Dial", canvas.Transform, Sprite.Create(atlas.Texture, stone.X, stone.Y, stone.Width, stone.Height, "stone"))
+            .Place(new Vector2(1, 0), new Vector2(-70, 70), new Vector2(96, 96));
+        var fill = dial.GetComponent<Image>()!;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        dial.AddComponent<FillCycler>();
         var driver = bouncer.GetComponent<TestSceneDriver>()!;
         button.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
@@ -85,11 +99,14 @@ public static class TestScene
         Log.Info("Test scene ready");
     }
 
-    /// <summary>A flat square of n×n one-unit tiles facing up, each showing the whole tile.</summary>
+    /// <summary>
+    /// A flat square of n×n one-unit tiles facing up, each showing the whole tile. The far rows come first, so the
+    /// ground in front of the camera lies in the last piece of a split mesh and would be missing if it were cut short.
+    /// </summary>
     static Mesh GroundMesh(int n, Vector4 uv)
     {
         var v = new List<Vector3>(); var t = new List<Vector2>(); var nrm = new List<Vector3>(); var tris = new List<int>();
-        for (int z = 0; z < n; z++)
+        for (int z = n - 1; z >= 0; z--)
             for (int x = 0; x < n; x++)
             {
                 int b = v.Count;
@@ -184,6 +201,16 @@ public sealed class FrameRateText : Component
         if (Time.RealTime < _nextUpdate) return;
         _nextUpdate = Time.RealTime + 0.25f;
         GetComponent<Text>()!.Value = $"FPS {1f / Math.Max(_smoothed, 1e-4f):0}";
+    }
+}
+
+/// <summary>Sweeps an image's fill round and round (textured triangles in the overlay).</summary>
+public sealed class FillCycler : Component
+{
+    protected override void OnUpdate()
+    {
+        var image = GetComponent<Image>()!;
+        image.FillAmount = 0.15f + (Time.GameTime * 0.25f % 0.85f);
     }
 }
 

@@ -2,12 +2,9 @@ using Brickwild.Platform;
 
 namespace Brickwild.Shell;
 
-/// <summary>Settings the window host reads each frame.</summary>
+/// <summary>Frame rate and view distance as the options set them.</summary>
 public static class DisplaySettings
 {
-    /// <summary>Frames per second the host aims at; 0 leaves it to the host.</summary>
-    public static int TargetFrameRate { get; set; }
-
     public const int PowerSaverFrameRate = 30;
 
     /// <summary>Chunks loaded around the player for a view-distance level.</summary>

@@ -79,10 +79,13 @@ public static partial class Global
     public static DateTime ReadDate(string key)
     {
         if (!Prefs.HasKey(key)) return Now();
-        switch (ParseDate(Prefs.GetString(key), out var value))
+        string text = Prefs.GetString(key);
+        switch (ParseDate(text, out var value))
         {
             case DateParse.Ok:
+                return value;
             case DateParse.BadText:
+                Log.Warning($"Preference '{key}' holds '{text}', which is not a date in the saved culture; reading it as the earliest date");
                 return value;
             default:
                 Log.Warning($"Preference '{key}' holds no readable date; using the present time");

@@ -118,7 +118,7 @@ public static partial class Global
         bIsTakingScreenshot = false;
         TouchMode = false;
         CurrentGameData = () => GameData.Default;
-        PointerOverUIHitTest = HitTestInterface;
+        s_hitTest = null;
     }
 
     public static int GetStartupCount()
@@ -145,10 +145,16 @@ public static partial class Global
     /// True when the point lies over an interface element that blocks world input: text labels and elements
     /// tagged "IgnoreUIRayCast" never do. Tested on the HUD's canvas, or on every canvas while there is no HUD.
     /// </summary>
-    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest?.Invoke(screenPosition) ?? false;
+    public static bool IsPointerOverUIObject(Vector2 screenPosition) => PointerOverUIHitTest!(screenPosition);
 
-    /// <summary>The hit test behind <see cref="IsPointerOverUIObject"/>; tests may put another in its place.</summary>
-    public static Func<Vector2, bool>? PointerOverUIHitTest { get; set; } = HitTestInterface;
+    static Func<Vector2, bool>? s_hitTest;
+
+    /// <summary>The hit test behind <see cref="IsPointerOverUIObject"/>; the HUD puts its own in place, null restores the default.</summary>
+    public static Func<Vector2, bool>? PointerOverUIHitTest
+    {
+        get => s_hitTest ?? HitTestInterface;
+        set => s_hitTest = value;
+    }
 
     static bool HitTestInterface(Vector2 screenPosition)
     {

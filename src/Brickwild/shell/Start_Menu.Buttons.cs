@@ -1,5 +1,6 @@
 using System.Collections;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
 
 namespace Brickwild.Shell;
 
@@ -39,8 +40,8 @@ public static class MenuLinks
 /// <summary>Opens pages in the system browser.</summary>
 public static class Browser
 {
-    /// <summary>Replaced in tests; by default the system's opener runs.</summary>
-    public static Action<string> Opener { get; set; } = OpenWithSystem;
+    /// <summary>Replaced in tests; by default the system's browser opens the page.</summary>
+    public static Action<string> Opener { get; set; } = url => ExternalLinks.Open(url);
 
     public static void Open(string url)
     {
@@ -50,21 +51,5 @@ public static class Browser
             return;
         }
         Opener(uri.AbsoluteUri);
-    }
-
-    static void OpenWithSystem(string url)
-    {
-        try
-        {
-            var psi = OperatingSystem.IsWindows()
-                ? new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true }
-                : new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open", [url]) { UseShellExecute = false };
-            using var _ = System.Diagnostics.Process.Start(psi);
-            Log.Info($"Opened {url}");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
-        {
-            Log.Warning($"Could not open {url}: {e.Message}");
-        }
     }
 }

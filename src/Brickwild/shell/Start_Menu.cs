@@ -1,5 +1,7 @@
 using System.Collections;
 using Brickwild.Platform;
+using Brickwild.Platform.Hosting;
+using Brickwild.Platform.Input;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.World;
@@ -58,6 +60,15 @@ public sealed partial class Start_Menu : Component
         SetFramerate();
     }
 
+    // Escape leaves a page for the menu page, as a desktop player expects.
+    protected override void OnUpdate()
+    {
+        if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
+        if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
+        else if (m_CreatePanel is { ActiveSelf: true }) EnableCreate(false);
+        else if (m_LoadPanel is { ActiveSelf: true }) EnableLoad(false);
+    }
+
     protected override void OnDestroyed()
     {
         (_reviewManager as DesktopReviewDialog)?.Dismiss();
@@ -93,7 +104,7 @@ public sealed partial class Start_Menu : Component
 
     public static void SetFramerate()
     {
-        DisplaySettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+        WindowSettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
     }
 
     /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>

@@ -12,6 +12,7 @@ public sealed partial class Chunk
     {
         m_CustomVoxelData.AsSpan(start, count).Fill(new CustomVoxelData(data, dir));
         VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
+        if (events != null && !events.HandlesBlockSetSimple) events = null;
         if (events == null && BannerTextHook == null) return;
         for (int i = start; i < start + count; i++)
         {

@@ -19,11 +19,7 @@ public partial class ChunkDataFiles : Component
     public static Dictionary<string, string> TempChunkData = new();
     public static Dictionary<string, string[]> LoadedRegions = new();
 
-    protected override void OnFirstFrame()
-    {
-        m_Instance = this;
-        WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
-    }
+    protected override void OnFirstFrame() => m_Instance = this;
 
     /// <summary>Fresh, empty pending data and region cache for a newly opened world.</summary>
     public static void ResetWorldData()
@@ -32,6 +28,8 @@ public partial class ChunkDataFiles : Component
         SavingChunks = false;
         TempChunkData = new Dictionary<string, string>();
         LoadedRegions = new Dictionary<string, string[]>();
+        // Half-written files of a run that was killed while saving.
+        WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
     }
 
     public static Index GetParentRegion(Index index) => new(RegionOf(index.x), RegionOf(index.y), RegionOf(index.z));

@@ -48,4 +48,7 @@ public sealed partial class Engine
 
         return new VoxelInfo(inside, chunk.PositionToVoxelIndex(hit.Point, hit.Normal, true), chunk);
     }
+
+    public static VoxelInfo? VoxelRaycast(Ray ray, float range, bool ignoreTransparent) =>
+        VoxelRaycast(ray.Origin, ray.Direction, range, ignoreTransparent);
 }

@@ -19,25 +19,11 @@ public sealed partial class Engine
             return WorldSeed;
         }
         if (File.Exists(path)) Log.Warning("Cubeloom: The seed file of this world is not a number; a new seed is drawn.");
-        if (WorldSeed == 0)
-        {
-            while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
-        }
+        while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
         s_seedPending = !WriteSeed();
         return WorldSeed;
     }
 
-    static bool WriteSeed()
-    {
-        try
-        {
-            Directory.CreateDirectory(WorldFiles.WorldPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not create the world folder " + WorldFiles.WorldPath + ": " + e.Message);
-            return false;
-        }
-        return WorldFiles.WriteFile(WorldFiles.WorldPath + WorldRecord.SeedFile, WorldRecord.FormatSeed(WorldSeed));
-    }
+    static bool WriteSeed() =>
+        CreateWorldFolder() && WorldFiles.WriteFile(WorldFiles.WorldPath + WorldRecord.SeedFile, WorldRecord.FormatSeed(WorldSeed));
 }

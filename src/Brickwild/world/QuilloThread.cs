@@ -51,13 +51,28 @@ public sealed class QuilloThread : CunckProps
     {
         Chunk? c = m_Chunk;
         if (c == null) return false;
-        foreach (var (dx, dy, dz) in s_steps)
+        int s = c.SideLength;
+        if (x > 0 && y > 0 && z > 0 && x < s - 1 && y < s - 1 && z < s - 1)
         {
-            ushort id = c.GetVoxel(x + dx, y + dy, z + dz).data;
-            Voxel? t = Engine.GetCustomVoxelType(id);
-            if (t == null || t.VTransparency != Transparency.solid) return false;
+            // Inside the chunk no neighbour lookup is needed; the order of the six tests is kept.
+            CustomVoxelData[] data = c.m_CustomVoxelData;
+            int ss = c.SquaredSideLength, i = x + y * s + z * ss;
+            return IsSolid(data[i + s].data) && IsSolid(data[i - s].data) && IsSolid(data[i + 1].data)
+                && IsSolid(data[i - 1].data) && IsSolid(data[i + ss].data) && IsSolid(data[i - ss].data);
         }
+        foreach (var (dx, dy, dz) in s_steps)
+            if (!IsSolid(c.GetVoxel(x + dx, y + dy, z + dz).data)) return false;
         return true;
+    }
+
+    /// <summary>The block type's transparency is solid; a no-data cell counts as block 0.</summary>
+    static bool IsSolid(ushort id)
+    {
+        Voxel?[] blocks = Engine.Blocks;
+        if (id == CustomVoxelData.NoData) id = 0;
+        if (id < blocks.Length && blocks[id] is { } t) return t.VTransparency == Transparency.solid;
+        // The lookup logs the bad id.
+        return Engine.GetCustomVoxelType(id)?.VTransparency == Transparency.solid;
     }
 
     public void CreateCustomMesh(ushort voxel, int x, int y, int z, Voxel? mesh)

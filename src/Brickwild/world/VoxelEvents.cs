@@ -21,6 +21,9 @@ public class VoxelEvents : Component
     public virtual ushort GetDiraction(VoxelInfo voxelInfo) => 0;
     public virtual bool CanPlace(VoxelInfo voxelInfo) => true;
 
+    /// <summary>False when <see cref="OnBlockSetSimple"/> does nothing for this block type, so loading may skip it per voxel.</summary>
+    public virtual bool HandlesBlockSetSimple => true;
+
     public const string CharacterBehaviour = "VoxelCharacterEvents";
     public const string DoorBehaviour = "VoxelDoorEvents";
     public const string WaterBehaviour = "VoxelWaterEvents";

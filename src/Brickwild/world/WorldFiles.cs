@@ -11,8 +11,8 @@ public static class WorldFiles
 {
     public const string WorldsSubPath = "/Tumbleford/Worlds";
 
-    // The data folder the cached worlds folder was computed from; null when it was set.
-    static string? s_derivedFrom;
+    // The data folder the cached worlds folder was computed from, and what it gave; a value set by hand is kept.
+    static string? s_derivedFrom, s_derivedValue;
 
     /// <summary>Folder of all worlds, computed on first use and cached in Global; null or empty computes it again.</summary>
     public static string DataPath
@@ -21,18 +21,18 @@ public static class WorldFiles
         {
             // A host that moves the data folder (tests, benchmarks) must not leave saves going to the old one.
             string persistent = Paths.PersistentDataPath;
-            if (s_derivedFrom != null && s_derivedFrom != persistent) Global.m_DataPath = "";
+            if (s_derivedFrom != persistent && Global.m_DataPath == s_derivedValue) Global.m_DataPath = "";
             if (string.IsNullOrEmpty(Global.m_DataPath))
             {
+                Global.m_DataPath = persistent.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;
                 s_derivedFrom = persistent;
-                Global.m_DataPath = persistent.TrimEnd('/', '\\') + WorldsSubPath;
+                s_derivedValue = Global.m_DataPath;
             }
             return Global.m_DataPath;
         }
         set
         {
             Global.m_DataPath = value ?? "";
-            s_derivedFrom = null;
         }
     }
 

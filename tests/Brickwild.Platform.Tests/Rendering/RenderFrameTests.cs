@@ -104,6 +104,20 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void CapturesWithoutAWindowAnswerNullInsteadOfWaitingForever()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        bool answered = false;
+        ScreenCapture.CaptureScreenshotAsTexture(t => answered = t == null);
+        ScreenCapture.CaptureScreenshot("never.png");
+        host.Step();
+        Assert.True(answered);
+        Assert.True(log.Contains("no window"));
+        Assert.False(File.Exists("never.png"));
+    }
+
+    [Fact]
     public void ParticlesFallAndTheBurstRemovesItselfAfterItsLifetime()
     {
         using var host = new HeadlessHost();

@@ -110,4 +110,20 @@ public class HitTestTests
         ui.Click(new Vector2(300, 300));
         Assert.Equal(1, behind);
     }
+
+    [Fact]
+    public void ScriptClicksFindElementsByPath()
+    {
+        using var ui = new UiFixture();
+        var window = UiFixture.At(UIFactory.Panel("Window", ui.Root, Color.White), 600, 300, 400, 300);
+        UiFixture.At(UIFactory.Button("Btn_Buy", window.Transform, "150"), 100, 50, 120, 40);
+        new SceneObject("Chest");
+        ui.Host.Step();
+        Assert.Equal(new Vector2(400 + 100, 150 + 50), Brickwild.Platform.Hosting.ScriptTargets.Find("Canvas/Window/Btn_Buy"));
+        Assert.Equal(new Vector2(400 + 100, 150 + 50), Brickwild.Platform.Hosting.ScriptTargets.Find("Window/Btn_Buy/Text"));
+        Assert.Null(UISystem.ScreenCenterOf("Chest"));
+        Assert.Null(UISystem.ScreenCenterOf("Window/Missing"));
+        window.SetActive(false);
+        Assert.Null(UISystem.ScreenCenterOf("Canvas/Window/Btn_Buy"));
+    }
 }

@@ -120,4 +120,21 @@ public class ImageFillTests
         ui.Host.Step();
         Assert.Same(grey, ((DrawList2D.Quad)ui.Draw.Items[0]).Texture);
     }
+
+    [Fact]
+    public void AnimationsFadeImagesAndLabels()
+    {
+        using var ui = new UiFixture();
+        var hint = UiFixture.At(UIFactory.Panel("Hint", ui.Root, Color.White), 150, 150, 100, 100);
+        UIFactory.Label("Text", hint.Transform, "!");
+        var controller = new Brickwild.Platform.Animation.AnimatorController();
+        controller.AddLayer("Base").AddState("Blink", new Brickwild.Platform.Animation.AnimationClip("Blink")
+            .AnimateAlpha("", (0, 1), (1, 0))
+            .AnimateAlpha("Text", (0, 1), (1, 0.5f)));
+        hint.AddComponent<Brickwild.Platform.Animation.Animator>().Controller = controller;
+        ui.Host.RunFor(2);
+        Assert.Equal(0, hint.GetComponent<Image>()!.Color.A, 3);
+        Assert.Equal(0.5f, hint.Find("Text")!.GetComponent<Text>()!.Color.A, 3);
+        Assert.Empty(ui.Draw.Items.OfType<DrawList2D.Quad>());
+    }
 }

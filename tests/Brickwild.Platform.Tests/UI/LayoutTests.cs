@@ -30,6 +30,10 @@ public class LayoutTests
         Assert.Equal(new ScreenRect(1480 - 200, 720 - 150, 400, 300), rt.ScreenRect);
         Assert.Equal(new Vector2(400, 300), rt.Size);
 
+        rt.SizeDelta = new Vector2(float.NaN, 10);
+        Assert.Equal(new ScreenRect(0, 0, 0, 0), rt.ScreenRect);
+        Assert.DoesNotContain(UISystem.RaycastAll(new Vector2(0, 0)), h => h.Object == panel);
+
         panel.SetActive(false);
         ui.Host.Step();
         Assert.Empty(ui.Draw.Items);

@@ -140,6 +140,27 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void ALongLineSlidesSoTheCaretStaysInView()
+    {
+        using var ui = new UiFixture();
+        var o = UiFixture.At(UIFactory.InputField("Inp", ui.Root), 400, 400, 300, 40);
+        var f = o.GetComponent<InputField>()!;
+        var text = o.Find("Text")!.Rect();
+        var home = text.ScreenRect;
+        ui.Click(o);
+        ui.Type(new string('w', 40));
+        // 40 × 13.2 px of text in a 280 px box: the end is in view, the start slid out to the left.
+        var slid = text.ScreenRect;
+        Assert.Equal(home.X - (40 * 13.2f - 280), slid.X, 1);
+        ui.Key(Key.Home);
+        Assert.Equal(home.X, text.ScreenRect.X, 1);
+        ui.Key(Key.End);
+        f.Value = "short";
+        ui.Host.Step();
+        Assert.Equal(home.X, text.ScreenRect.X, 1);
+    }
+
+    [Fact]
     public void SlidersFollowPressAndDrag()
     {
         using var ui = new UiFixture();

@@ -20,6 +20,12 @@ public class VoxelWaterEvents : DefaultVoxelEvents
 
 public class VoxelCharacterEvents : DefaultVoxelEvents { }
 
+public class CountingSetSimpleEvents : DefaultVoxelEvents
+{
+    public static int Calls;
+    public override void OnBlockSetSimple(Chunk chunk, Index voxelIndex, ushort dir) => Calls++;
+}
+
 public class RefusingEvents : DefaultVoxelEvents
 {
     public override bool CanPlace(VoxelInfo voxelInfo) => false;
@@ -29,7 +35,7 @@ public class RefusingEvents : DefaultVoxelEvents
 public sealed class BlockWorld : IDisposable
 {
     public const ushort Held = 30, Floor = 16, Plant = 79, OtherPlant = 80, Door = 726, NoBehaviour = 727,
-        Refusing = 728, Character = 729, Water = 818;
+        Refusing = 728, Character = 729, CountingSetSimple = 742, Water = 818;
 
     static readonly Lazy<WorldContent> s_content = new(() =>
     {
@@ -38,6 +44,7 @@ public sealed class BlockWorld : IDisposable
         content.BlockObjects[Water]!.AddComponent<VoxelWaterEvents>();
         content.BlockObjects[Refusing]!.AddComponent<RefusingEvents>();
         content.BlockObjects[Character]!.AddComponent<VoxelCharacterEvents>();
+        content.BlockObjects[CountingSetSimple]!.AddComponent<CountingSetSimpleEvents>();
         return content;
     });
 
@@ -73,6 +80,7 @@ public sealed class BlockWorld : IDisposable
         held.spawnDistansNearLimit = 1.2f;
         held.particleBlockId = 0;
         VoxelWaterEvents.Changes = 0;
+        CountingSetSimpleEvents.Calls = 0;
 
         BlockHooks.HeldBlock = () => HeldBlock;
         BlockHooks.CameraPosition = () => Camera;

@@ -145,6 +145,27 @@ public class DefaultVoxelEventsTests
     }
 
     [Fact]
+    public void Loading_stored_voxels_creates_turned_companions_and_nothing_else()
+    {
+        using var w = new BlockWorld();
+        HeldEvents.SpawnableItem = new Template("Board");
+        var stored = new CustomVoxelData[4096];
+        stored[5 + 5 * 16 + 5 * 256] = new CustomVoxelData(Held, 3);
+        stored[7] = new CustomVoxelData(Floor, 0);
+        stored[8] = stored[9] = new CustomVoxelData(CountingSetSimple, 0);
+
+        ChunkDataFiles.DecompressData(w.C, ChunkRecord.Compress(stored));
+
+        Assert.Equal(stored, w.C.m_CustomVoxelData);
+        AdditionalInformation info = Assert.Single(w.C.spawnedObjectsInfo!);
+        Assert.True(info.index.IsEqual(new Index(5, 5, 5)));
+        Assert.Equal(90f, info.spawnedObj!.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(2, CountingSetSimpleEvents.Calls);
+        Assert.Equal((0, 0, 0), (w.Xp, w.Waters, w.Placed));
+        Assert.Null(SceneObject.FindInScene("PlaceSound"));
+    }
+
+    [Fact]
     public void A_block_type_without_behaviour_is_not_removed_but_still_counted()
     {
         using var w = new BlockWorld();

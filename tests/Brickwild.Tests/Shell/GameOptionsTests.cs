@@ -13,6 +13,7 @@ public class GameOptionsTests
         Assert.Equal(1.5f, o.Seconds);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Touch && o.Headless);
+        Assert.Equal("gallery", GameOptions.Parse(["--scene", "gallery"], out _)!.Scene);
     }
 
     [Theory]
@@ -20,6 +21,7 @@ public class GameOptionsTests
     [InlineData("--window", "big", "--window needs a size such as 1280x720")]
     [InlineData("--world", null, "--world needs a value")]
     [InlineData("--fly", null, "unknown option '--fly'")]
+    [InlineData("--scene", "menu", "--scene needs a scene name: test, gallery or viewer")]
     public void WrongArgumentsAreNamed(string option, string? value, string message)
     {
         string[] args = value == null ? [option] : [option, value];

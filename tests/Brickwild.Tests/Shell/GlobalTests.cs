@@ -50,6 +50,20 @@ public class GlobalTests : ShellFixture
         Assert.Equal(date, Global.ReadDate(Global.Keys.LastPlayedDate));
     }
 
+    [Theory]
+    [InlineData("")]          // the invariant culture, as on a machine without a language setting
+    [InlineData("ja-JP")]
+    [InlineData("ar-SA")]
+    public void ADateReadsBackInTheCultureItWasWrittenIn(string culture)
+    {
+        var date = new DateTime(2026, 11, 5, 8, 7, 6);
+        UseCulture(culture);
+        Global.WriteDate(Global.Keys.AdsDisableTime, date);
+        UseCulture("fr-FR");
+        Assert.Equal(date, Global.ReadDate(Global.Keys.AdsDisableTime));
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void AMissingDateKeyReadsAsThePresentTime()
     {

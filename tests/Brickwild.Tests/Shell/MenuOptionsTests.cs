@@ -11,6 +11,7 @@ public class MenuOptionsTests : MenuFixture
     public override void Dispose()
     {
         Screen.RefreshRate = _refreshRate;
+        Brickwild.Platform.Hosting.WindowSettings.TargetFrameRate = -1;
         base.Dispose();
     }
 
@@ -77,7 +78,7 @@ public class MenuOptionsTests : MenuFixture
         Screen.RefreshRate = 144;
         Prefs.SetInt("PowerSaver", powerSaver ? 1 : 0);
         OpenMenu();
-        Assert.Equal(frameRate, DisplaySettings.TargetFrameRate);
+        Assert.Equal(frameRate, Brickwild.Platform.Hosting.WindowSettings.TargetFrameRate);
     }
 
     [Fact]

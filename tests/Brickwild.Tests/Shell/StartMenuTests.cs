@@ -150,6 +150,17 @@ public class StartMenuTests : MenuFixture
         Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
     }
 
+    [Fact]
+    public void CreatingNeverTakesAnExistingWorldsFolder()
+    {
+        MakeWorld("Home");
+        OpenMenu();
+        Menu.EnableCreate(true);
+        TypeWorldName("Home");
+        Menu.CreateNewWorld();
+        Assert.Equal("Home(1)", Global.WorldName);
+    }
+
     [Theory]
     [InlineData("   ", "")]
     [InlineData("\t", "")]             // the field does not take control characters
@@ -207,5 +218,22 @@ public class MenuButtonTests : MenuFixture
         Assert.False(Host.App.QuitRequested);
         Host.RunFor(0.15f);
         Assert.True(Host.App.QuitRequested);
+    }
+}
+
+public class MenuKeyTests : MenuFixture
+{
+    [Theory]
+    [InlineData("MenuPanel/Btn_Options", "OptionsPanel")]
+    [InlineData("MenuPanel/Btn_Play", "CreatePanel")]
+    public void EscapeGoesBackToTheMenuPage(string open, string page)
+    {
+        OpenMenu();
+        Assert.True(Click(open));
+        Assert.True(SceneObject.FindInScene("MainMenu/" + page) != null);
+        Host.Input.PressKey(Brickwild.Platform.Input.Key.Escape);
+        Host.Step();
+        Assert.Null(SceneObject.FindInScene("MainMenu/" + page));
+        Assert.True(Menu.m_MenuPanel!.ActiveSelf);
     }
 }

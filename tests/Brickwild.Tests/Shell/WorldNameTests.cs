@@ -1,3 +1,4 @@
+using Brickwild.Platform;
 using Brickwild.Shell;
 
 namespace Brickwild.Tests.Shell;
@@ -100,5 +101,34 @@ public class WorldLauncherTests : ShellFixture
         Assert.Equal(ok ? name : "DefaultWorld", Global.WorldName);
         Assert.Equal(type, Global.loadType);
         Assert.Equal(type == Global.LoadType.New, Brickwild.World.Engine.NewWorld);
+    }
+}
+
+public class MenuRegistrationTests : ShellFixture
+{
+    readonly Func<string, System.Numerics.Vector2?>? _resolve = Brickwild.Platform.Hosting.ScriptTargets.Resolve;
+
+    public override void Dispose()
+    {
+        Brickwild.Platform.Hosting.ScriptTargets.Resolve = _resolve;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(new string[0], 0, false)]
+    [InlineData(new[] { "--world", "Meadow", "--touch" }, 1, true)]
+    [InlineData(new[] { "--world", "../Meadow" }, 0, false)]
+    public void TheMenuOpensFirstUnlessAWorldIsNamed(string[] args, int firstScene, bool touch)
+    {
+        bool built = false;
+        var options = GameOptions.Parse(args, out _)!;
+        Assert.Equal(firstScene, Brickwild.Scenes.MainMenuScene.Register(options, () => built = true));
+        Assert.Equal(!touch, Global.IsAndroidOnPC());
+
+        SceneManager.LoadSceneNow(firstScene);
+        Host.Step();
+        Assert.Equal(firstScene == 1, built);
+        if (firstScene == 0)
+            Assert.NotNull(Brickwild.Platform.Hosting.ScriptTargets.Find("MainMenu/MenuPanel/Btn_Play"));
     }
 }

@@ -97,4 +97,19 @@ public class EngineTests
         Assert.Empty(w.Log.Errors);
         Assert.True(Engine.Initialized);
     }
+
+    [Fact]
+    public void ScaledChunksPlaceAndFindTheirVoxels()
+    {
+        using var w = new WorldFixture();
+        // The chunk template's scale becomes the world size of one voxel when the manager starts.
+        w.Manager.ChunkObject!.Transform.LocalScale = new Vector3(0.5f);
+        Engine.ChunkScale = new Vector3(0.5f);
+        Chunk c = w.Make(1, 0, 0);
+        Assert.Equal(new Vector3(8, 0, 0), c.Transform.Position);
+        Assert.Equal(new Vector3(9, 0.5f, 0), c.VoxelIndexToPosition(2, 1, 0));
+        Assert.Equal("2,1,0", c.PositionToVoxelIndex(new Vector3(9.2f, 0.6f, 0.1f)).ToString());
+        Assert.Equal("1,0,0", Engine.PositionToChunkIndex(new Vector3(9, 0, 0)).ToString());
+        Assert.Same(c, Engine.PositionToChunk(new Vector3(9, 0, 0)));
+    }
 }

@@ -109,4 +109,19 @@ public class StreamingTests
         w.Host.Step();
         Assert.True(a.MeshCreator.RenderMesh.VertexCount < before, "the border against the new neighbour is culled");
     }
+
+    [Fact]
+    public void MeshesOfRemovedChunksAreReleasedByTheCleanUp()
+    {
+        using var w = new WorldFixture(terrainType: 1);
+        Chunk c = w.Make(0, 0, 0);
+        c.RebuildMesh();
+        w.Host.Step();
+        var mesh = c.MeshCreator!.RenderMesh!;
+        c.DestroySelf();
+        w.Host.Step();
+        Assert.False(mesh.IsReleased);
+        w.Host.RunFor(5.1f);
+        Assert.True(mesh.IsReleased);
+    }
 }

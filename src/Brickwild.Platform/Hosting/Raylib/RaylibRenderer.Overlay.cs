@@ -9,7 +9,7 @@ namespace Brickwild.Platform.Hosting.Raylib;
 /// <summary>The 2D overlay (the user interface's draw list) and text labels in the world.</summary>
 internal sealed unsafe partial class RaylibRenderer
 {
-    const int RlTriangles = 0x0004, RlQuads = 0x0007;
+    const int RlQuads = 0x0007;
 
     public IFontMetrics FontMetrics => new RaylibFontMetrics(Font);
 
@@ -62,13 +62,15 @@ internal sealed unsafe partial class RaylibRenderer
     {
         uint texId = t.Texture == null ? _white.Id : Gpu(t.Texture).Id;
         var c = t.Color.ToColor32();
+        // As quads with the last corner doubled: switching rlgl to triangle mode would drop the texture.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         for (int i = 0; i + 2 < t.Points.Length; i += 3)
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 4; k++)
             {
-                var p = t.Points[i + k];
-                var uv = i + k < t.UVs.Length ? t.UVs[i + k] : Vector2.Zero;
+                int j = i + Math.Min(k, 2);
+                var p = t.Points[j];
+                var uv = j < t.UVs.Length ? t.UVs[j] : Vector2.Zero;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(uv.X, uv.Y);
                 Rlgl.Vertex2f(p.X, h - p.Y);
@@ -86,7 +88,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Glyph quads from the font texture in each label's plane, depth-tested with the scene.</summary>
     void DrawLabels(RenderFrame f)
     {
-        if (f.Labels.Count == 0) return;
+        if (f.Labels.Count == 0 || f.Camera == null) return;
         Rlgl.DisableBackfaceCulling();
         // Glyph quads are mostly empty: test against the scene but write no depth, or they would hide what is behind.
         Rlgl.DisableDepthMask();
@@ -109,9 +111,9 @@ internal sealed unsafe partial class RaylibRenderer
         var font = Font;
         float scale = label.Size / font.BaseSize, spacing = scale;
         var lines = label.Text.Split('\n');
-        float lineHeight = label.Size * 1.2f;
-        float width = 0;
-        foreach (var line in lines) width = MathF.Max(width, LineWidth(line, scale, spacing));
+        float lineHeight = label.Size * 1.2f * label.LineSpacing;
+        var widths = lines.Select(l => LineWidth(l, scale, spacing)).ToArray();
+        float width = widths.Max();
         float height = lineHeight * (lines.Length - 1) + label.Size;
         var origin = TextLabel3D.AnchorOffset(label.Anchor, width, height);
         var c = label.Color.ToColor32();
@@ -119,9 +121,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlQuads);
         float y = origin.Y;
-        foreach (var line in lines)
+        float align = label.Alignment switch { TextAlignment.Left => 0, TextAlignment.Right => 1, _ => 0.5f };
+        for (int li = 0; li < lines.Length; li++)
         {
-            float x = origin.X;
+            var line = lines[li];
+            float x = origin.X + (width - widths[li]) * align;
             foreach (var rune in line.EnumerateRunes())
             {
                 int gi = RL.GetGlyphIndex(font, rune.Value);

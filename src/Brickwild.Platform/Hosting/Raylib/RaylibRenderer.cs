@@ -44,7 +44,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public RaylibRenderer()
     {
         _shader = RL.LoadShaderFromMemory(RaylibShaders.Vertex, RaylibShaders.Fragment);
-        if (!RL.IsShaderValid(_shader)) Log.Error("The lit shader did not compile; meshes use raylib's default shader");
+        // A shader that fails to build comes back as raylib's default one.
+        if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            Log.Error("The lit shader did not compile; meshes are drawn unlit by raylib's default shader");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locSunColor = RL.GetShaderLocation(_shader, "sunColor");
         _locToSun = RL.GetShaderLocation(_shader, "toSun");
