@@ -28,7 +28,8 @@ internal static class RenderBench
         using var host = new RaylibHost(app, new WindowOptions { Width = 1280, Height = 720, VSync = false });
         if (!host.Open()) throw new InvalidOperationException("no window could be opened");
         var cam = new SceneObject("Cam") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().FarClipPlane = 1000;
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClipPlane = 1000;
         var grid = GridMesh(100);
         var tex = new Texture2D(16, 16); tex.Fill(new Color32(120, 160, 90)); tex.SetPixel(3, 3, new Color32(40, 40, 40));
         var material = new Material("bench", MaterialKind.Opaque, tex);
@@ -52,6 +53,12 @@ internal static class RenderBench
             // Medians: this machine runs other work too, and one stalled frame should not move the figures.
             double frame = Median(totals), drv = Median(drivers), cpu = Median(totals.Select((x, i) => x - drivers[i]).ToArray());
             if (count == 0) { emptyFrame = frame; emptyCpu = cpu; }
+            // The culling and sorting alone, without drawing.
+            var rs = app.Get<RenderSystem>();
+            var probe = new RenderFrame();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++) { probe.Opaque.Clear(); probe.Transparent.Clear(); probe.Labels.Clear(); rs.Collect(camera, probe); }
+            double collectUs = sw.Elapsed.TotalMilliseconds * 1000 / 200;
             cases.Add(new
             {
                 meshes = count,
@@ -63,6 +70,7 @@ internal static class RenderBench
                 frame_over_empty_ms = Math.Round(frame - emptyFrame, 3),
                 cpu_over_empty_ms = Math.Round(cpu - emptyCpu, 3),
                 cpu_per_mesh_in_view_us = inView == 0 ? 0 : Math.Round((cpu - emptyCpu) * 1000 / inView, 2),
+                cull_and_sort_us = Math.Round(collectUs, 1),
             });
             foreach (var o in objects) SceneObject.Destroy(o);
             host.Step();
