@@ -49,7 +49,7 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
-    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, string? fakeDisplay = null)
     {
         var data = Path.Combine(dir, "data");
         var game = new List<string> { GameDll(), "--data-dir", data };
@@ -70,6 +70,7 @@ internal static class GameProcess
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (fakeDisplay != null) psi.Environment["DISPLAY"] = fakeDisplay;
         }
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };

@@ -78,14 +78,16 @@ public sealed class TestSceneTests
         GameProcess.TryDelete(dir);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_names_the_cause_and_exits_non_zero()
+    [Theory]
+    [InlineData(null, "DISPLAY")]
+    [InlineData(":12345", "':12345'")]
+    public void Without_a_display_the_game_names_the_cause_and_exits_non_zero(string? display, string cause)
     {
-        var dir = GameProcess.NewTempDir();
-        var r = GameProcess.Run(dir, ["--frames", "1"], withDisplay: false);
         if (!OperatingSystem.IsLinux()) return;
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("DISPLAY", r.Output);
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--frames", "1"], withDisplay: false, fakeDisplay: display);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains(cause, r.Output);
         GameProcess.TryDelete(dir);
     }
 
