@@ -91,6 +91,18 @@ public sealed class TestSceneTests
         GameProcess.TryDelete(dir);
     }
 
+    [WindowFact]
+    public void A_display_without_OpenGL_is_reported_instead_of_crashing()
+    {
+        RequireWindow();
+        if (GameProcess.HasDisplay) return; // only a display of our own can be started without OpenGL
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--frames", "1"], xvfbScreen: "-screen 0 640x360x24 -extension GLX");
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("GLX", r.Output);
+        GameProcess.TryDelete(dir);
+    }
+
     [Fact]
     public void A_failing_script_step_fails_the_run()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brickwild.Platform.Hosting;
 
 /// <summary>Settings the game changes at run time and the window host applies before the next frame.</summary>
@@ -32,13 +34,23 @@ public static class HostEnvironment
 
     static unsafe string? ProbeX11(string display)
     {
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "the X11 client library (libX11.so.6) is not installed";
-        var open = (delegate* unmanaged<sbyte*, nint>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "XCloseDisplay");
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
+            return "the OpenGL library (libGL.so.1) is not installed";
+        var open = (delegate* unmanaged<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var query = (delegate* unmanaged<nint, sbyte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
         nint d = open(null);
         if (d == 0) return $"cannot connect to the X display '{display}' (DISPLAY is set, but no server answers or it refuses us)";
-        close(d);
+        try
+        {
+            int opcode, firstEvent, firstError;
+            fixed (byte* name = "GLX\0"u8)
+                if (query(d, (sbyte*)name, &opcode, &firstEvent, &firstError) == 0)
+                    return $"the X display '{display}' offers no OpenGL (its GLX extension is missing)";
+        }
+        finally { close(d); }
         return null;
     }
 }
