@@ -52,14 +52,31 @@ internal static class GameProcess
     public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, string? fakeDisplay = null,
         string xvfbScreen = "-screen 0 1280x720x24")
     {
+        var argList = args.ToList();
+        bool xvfb = withDisplay && !HasDisplay;
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = RunOnce(dir, argList, withDisplay, xvfb, timeoutSeconds, fakeDisplay, xvfbScreen);
+            // Another Xvfb may grab the same display number between choosing it and starting: try another one.
+            bool lostServer = xvfb && r.ExitCode != 0 &&
+                (r.Output.Contains("Xvfb failed to start") || r.Output.Contains("Failed to open display") || r.Output.Contains("cannot connect to the X display"));
+            if (!lostServer || attempt == 2) return r;
+        }
+    }
+
+    static Result RunOnce(string dir, List<string> args, bool withDisplay, bool xvfb, int timeoutSeconds, string? fakeDisplay, string xvfbScreen)
+    {
         var data = Path.Combine(dir, "data");
         var game = new List<string> { GameDll(), "--data-dir", data };
         game.AddRange(args);
         ProcessStartInfo psi;
-        if (withDisplay && !HasDisplay)
+        if (xvfb)
         {
+            // A display number of our own, far from the ones "xvfb-run -a" counts up from, so parallel runs do not collide.
+            int n;
+            do n = Random.Shared.Next(400, 1000); while (File.Exists($"/tmp/.X{n}-lock"));
             psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", n.ToString(), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
