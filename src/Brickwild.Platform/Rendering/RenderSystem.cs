@@ -8,7 +8,8 @@ public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Material Material
 /// <summary>What one camera sees this frame, culled and sorted, handed to the backend.</summary>
 public sealed class RenderFrame
 {
-    public Camera Camera = null!;
+    /// <summary>The camera of this frame; null when the scene has none (only the overlay is drawn).</summary>
+    public Camera? Camera;
     /// <summary>World to camera space (left-handed, z forward) and camera to clip space.</summary>
     public Matrix4x4 View, Projection;
     public Vector3 CameraPosition;
@@ -32,6 +33,7 @@ public sealed class RenderFrame
 
     internal void Clear()
     {
+        Camera = null;
         Opaque.Clear(); Transparent.Clear(); Labels.Clear(); Screenshots.Clear(); Captures.Clear();
         Culled = 0;
         Overlay = null;
@@ -187,8 +189,8 @@ public sealed class RenderSystem : FrameSystem
             if (!b.IsActiveAndEnabled || b.Material == null) continue;
             b.AppendDrawItems(b.Material.Kind == MaterialKind.Transparent ? f.Transparent : f.Opaque, camPos);
         }
-        // Cut-out after opaque keeps the discarding shader path together; transparent from back to front.
-        f.Opaque.Sort(static (a, b) => a.Material.Kind.CompareTo(b.Material.Kind));
+        // Opaque before cut-out, each front to back so hidden pixels fail the depth test early; transparent back to front.
+        f.Opaque.Sort(static (a, b) => a.Material.Kind != b.Material.Kind ? a.Material.Kind.CompareTo(b.Material.Kind) : a.Distance.CompareTo(b.Distance));
         f.Transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         foreach (var l in TextLabels)

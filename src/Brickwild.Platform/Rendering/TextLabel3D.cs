@@ -7,6 +7,9 @@ public enum TextAnchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
+/// <summary>How the lines of a multi-line label line up inside its box.</summary>
+public enum TextAlignment { Left, Center, Right }
+
 /// <summary>
 /// Text in the world, laid out in the object's local x/y plane (x to the right, y up) and read from its -z side,
 /// so a camera looking along +z at it reads it left to right. Billboards turn to face the camera instead.
@@ -18,6 +21,9 @@ public sealed class TextLabel3D : Component
     /// <summary>Height of one line in world units (before the object's scale).</summary>
     public float Size { get; set; } = 0.5f;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    /// <summary>Distance between lines as a multiple of <see cref="Size"/> × 1.2.</summary>
+    public float LineSpacing { get; set; } = 1f;
     public bool Billboard { get; set; }
 
     protected override void OnEnabled() => Renderers.Of(SceneObject).TextLabels.Add(this);

@@ -88,7 +88,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Glyph quads from the font texture in each label's plane, depth-tested with the scene.</summary>
     void DrawLabels(RenderFrame f)
     {
-        if (f.Labels.Count == 0) return;
+        if (f.Labels.Count == 0 || f.Camera == null) return;
         Rlgl.DisableBackfaceCulling();
         // Glyph quads are mostly empty: test against the scene but write no depth, or they would hide what is behind.
         Rlgl.DisableDepthMask();
@@ -111,9 +111,9 @@ internal sealed unsafe partial class RaylibRenderer
         var font = Font;
         float scale = label.Size / font.BaseSize, spacing = scale;
         var lines = label.Text.Split('\n');
-        float lineHeight = label.Size * 1.2f;
-        float width = 0;
-        foreach (var line in lines) width = MathF.Max(width, LineWidth(line, scale, spacing));
+        float lineHeight = label.Size * 1.2f * label.LineSpacing;
+        var widths = lines.Select(l => LineWidth(l, scale, spacing)).ToArray();
+        float width = widths.Max();
         float height = lineHeight * (lines.Length - 1) + label.Size;
         var origin = TextLabel3D.AnchorOffset(label.Anchor, width, height);
         var c = label.Color.ToColor32();
@@ -121,9 +121,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlQuads);
         float y = origin.Y;
-        foreach (var line in lines)
+        float align = label.Alignment switch { TextAlignment.Left => 0, TextAlignment.Right => 1, _ => 0.5f };
+        for (int li = 0; li < lines.Length; li++)
         {
-            float x = origin.X;
+            var line = lines[li];
+            float x = origin.X + (width - widths[li]) * align;
             foreach (var rune in line.EnumerateRunes())
             {
                 int gi = RL.GetGlyphIndex(font, rune.Value);
