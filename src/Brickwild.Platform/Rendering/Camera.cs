@@ -19,7 +19,8 @@ public sealed class Camera : Component
 
     public static Camera? Main => Application.HasCurrent ? Application.Current.Get<RenderSystem>().MainCamera : null;
 
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+    /// <summary>Width over height of the screen; 1 while the window has no size (minimised).</summary>
+    public float Aspect => Screen.Width > 0 && Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
     /// <summary>World to camera space (camera space: x right, y up, z forward), ignoring scale.</summary>
     public Matrix4x4 ViewMatrix

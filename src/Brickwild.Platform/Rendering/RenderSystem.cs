@@ -189,8 +189,8 @@ public sealed class RenderSystem : FrameSystem
             if (!b.IsActiveAndEnabled || b.Material == null) continue;
             b.AppendDrawItems(b.Material.Kind == MaterialKind.Transparent ? f.Transparent : f.Opaque, camPos);
         }
-        // Cut-out after opaque keeps the discarding shader path together; transparent from back to front.
-        f.Opaque.Sort(static (a, b) => a.Material.Kind.CompareTo(b.Material.Kind));
+        // Opaque before cut-out, each front to back so hidden pixels fail the depth test early; transparent back to front.
+        f.Opaque.Sort(static (a, b) => a.Material.Kind != b.Material.Kind ? a.Material.Kind.CompareTo(b.Material.Kind) : a.Distance.CompareTo(b.Distance));
         f.Transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         foreach (var l in TextLabels)

@@ -74,10 +74,12 @@ public static class CataloguePanel
         select.GetComponent<Image>()!.RaycastTarget = false;
         shop.m_SelectIcon = select;
 
-        var loaderObject = new SceneObject("BlockLoader");
-        var loader = loaderObject.AddComponent<BlockLoader>();
+        // The catalogue outlives the scene; the shop makes it only when none exists yet.
+        var loaderTemplate = new Template("BlockLoader");
+        var loader = loaderTemplate.AddComponent<BlockLoader>();
         loader.m_BlocksDataText = blockData ?? BlockLoader.ShippedBlockData();
         loader.m_PF_BtnBlock = ButtonTemplate();
+        shop.m_PF_BlockLoader = loaderTemplate;
 
         menu.SetActive(false);
         shopObject.SetActive(true);

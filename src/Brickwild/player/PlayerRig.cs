@@ -20,8 +20,15 @@ public static partial class PlayerRig
     public const float BodyRadius = 0.35f;
     public const float EyeHeight = 0.72f;
 
+    /// <summary>
+    /// Gravity of the game world. Every frame's move adds the whole gravity vector, so a jump rises only while
+    /// the jump speed (8) beats it; -4.5 gives a jump of about 1.4 blocks.
+    /// </summary>
+    public static readonly Vector3 WorldGravity = new(0, -4.5f, 0);
+
     public static PlayerController Build(Vector3 position, float yaw = 0)
     {
+        Physics.Gravity = WorldGravity;
         if (SceneObject.FindInScene(SelectionOutline.ObjectName) == null) SelectionOutline.Create();
 
         var body = new SceneObject("Player") { Tag = "Player" };

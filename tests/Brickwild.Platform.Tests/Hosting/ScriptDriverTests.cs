@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Input;
+using Brickwild.Platform.UI;
 using InputApi = Brickwild.Platform.Input.Input;
 
 namespace Brickwild.Platform.Tests.Hosting;
@@ -64,6 +65,26 @@ public class ScriptDriverTests
             Assert.Equal(new Vector2(300, 200), at);
         }
         finally { ScriptTargets.Resolve = null; }
+    }
+
+    [Fact]
+    public void WithoutTheHookClicksLandOnUiElementsOrWhereTheCameraSeesAnObject()
+    {
+        using var host = new HeadlessHost();
+        Screen.Width = 1280; Screen.Height = 720;
+        var cam = new SceneObject("Cam") { Tag = "MainCamera" };
+        cam.AddComponent<Brickwild.Platform.Rendering.Camera>();
+        new SceneObject("Ahead").Transform.Position = new Vector3(0, 0, 10);
+        new SceneObject("Behind").Transform.Position = new Vector3(0, 0, -10);
+        var canvas = Brickwild.Platform.UI.UIFactory.Canvas();
+        Brickwild.Platform.UI.UIFactory.Button("Btn_Play", canvas.Transform, "Play").Place(new Vector2(0, 0), new Vector2(100, 50), new Vector2(160, 40));
+        host.Step();
+
+        Assert.Equal(new Vector2(640, 360), ScriptTargets.Find("Ahead"));
+        Assert.Null(ScriptTargets.Find("Behind"));
+        Assert.Null(ScriptTargets.Find("Nowhere"));
+        // Anchored and pivoted at the bottom-left corner: the centre is half the size further in.
+        Assert.Equal(new Vector2(180, 70), ScriptTargets.Find("Canvas/Btn_Play"));
     }
 
     [Fact]

@@ -81,6 +81,8 @@ public class RenderFrameTests
         Assert.Equal(["stone", "stone", "leaves", "water", "water", "water"], names);
         var transparent = backend.Frames[^1].Where(i => i.Material.Kind == MaterialKind.Transparent).Select(i => i.Distance).ToList();
         Assert.Equal(transparent.OrderByDescending(d => d), transparent);
+        var opaque = backend.Frames[^1].Where(i => i.Material.Kind == MaterialKind.Opaque).Select(i => i.Distance).ToList();
+        Assert.Equal(opaque.Order(), opaque);
         Assert.Equal(2, host.App.Get<RenderSystem>().LastFrame.Culled);
     }
 

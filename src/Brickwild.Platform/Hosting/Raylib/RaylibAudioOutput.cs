@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brickwild.Platform.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,15 +7,18 @@ using RL = Raylib_cs.Raylib;
 namespace Brickwild.Platform.Hosting.Raylib;
 
 /// <summary>
-/// Feeds the mixer's samples to a raylib audio stream. The mixer runs on frame time and the device on its own
-/// clock, so a small queue sits between them: it pads with silence when short and drops the oldest when long.
+/// Feeds the mixer's samples to the sound device. The mixer runs on frame time and the device pulls on its own
+/// thread and clock, so a queue sits between them: it starts with a little silence as slack, gives silence when
+/// it runs dry and drops the oldest samples when it holds too many.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    const int Chunk = 1024;
+    const int Slack = 2048;
+    static RaylibAudioOutput? s_current;
     readonly AudioStream _stream;
-    readonly Queue<float> _queue = new();
-    readonly float[] _chunk = new float[Chunk];
+    readonly float[] _ring = new float[Synth.SampleRate / 4];
+    readonly object _lock = new();
+    int _read, _count;
     bool _disposed;
 
     RaylibAudioOutput(AudioStream stream) => _stream = stream;
@@ -30,7 +35,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             reason = "no audio device could be opened";
             return null;
         }
-        RL.SetAudioStreamBufferSizeDefault(Chunk);
         var stream = RL.LoadAudioStream(Synth.SampleRate, 32, 1);
         if (!RL.IsAudioStreamValid(stream))
         {
@@ -38,22 +42,46 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             reason = "the audio stream could not be created";
             return null;
         }
+        var output = new RaylibAudioOutput(stream);
+        output.Push(new float[Slack]);
+        s_current = output;
+        RL.SetAudioStreamCallback(stream, &Pull);
         RL.PlayAudioStream(stream);
-        return new RaylibAudioOutput(stream);
+        return output;
     }
 
     public void Write(ReadOnlySpan<float> samples)
     {
-        if (_disposed) return;
-        foreach (var s in samples) _queue.Enqueue(s);
-        int max = SampleRate / 5;
-        while (_queue.Count > max) _queue.Dequeue();
-        while (RL.IsAudioStreamProcessed(_stream))
+        if (!_disposed) Push(samples);
+    }
+
+    void Push(ReadOnlySpan<float> samples)
+    {
+        lock (_lock)
         {
-            int i = 0;
-            for (; i < Chunk && _queue.Count > 0; i++) _chunk[i] = _queue.Dequeue();
-            Array.Clear(_chunk, i, Chunk - i);
-            fixed (float* p = _chunk) RL.UpdateAudioStream(_stream, p, Chunk);
+            foreach (var s in samples)
+            {
+                if (_count == _ring.Length) { _read = (_read + 1) % _ring.Length; _count--; }
+                _ring[(_read + _count) % _ring.Length] = s;
+                _count++;
+            }
+        }
+    }
+
+    /// <summary>Called by the device's thread for the next samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Pull(void* buffer, uint frames)
+    {
+        var dest = new Span<float>(buffer, (int)frames);
+        var self = s_current;
+        if (self == null) { dest.Clear(); return; }
+        lock (self._lock)
+        {
+            int n = Math.Min(dest.Length, self._count);
+            for (int i = 0; i < n; i++) dest[i] = self._ring[(self._read + i) % self._ring.Length];
+            self._read = (self._read + n) % self._ring.Length;
+            self._count -= n;
+            dest[n..].Clear();
         }
     }
 
@@ -61,7 +89,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        RL.StopAudioStream(_stream);
         RL.UnloadAudioStream(_stream);
+        if (s_current == this) s_current = null;
         RL.CloseAudioDevice();
     }
 }

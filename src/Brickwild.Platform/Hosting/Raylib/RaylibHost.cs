@@ -152,12 +152,14 @@ public sealed class RaylibHost : IDisposable
         if (min != _minimised)
         {
             _minimised = min;
+            Log.Info(min ? "Window minimised: pausing" : "Window restored: resuming");
             _app.SetPaused(min);
         }
         bool focused = RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
+            Log.Info(focused ? "Window focused" : "Window lost focus");
             if (!focused) _input!.ReleaseHeld();
             _app.SetFocus(focused);
         }

@@ -29,7 +29,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         public Raylib_cs.Texture2D Texture;
         public int Version;
         public bool Point;
+        public long LastUsedFrame;
     }
+
+    /// <summary>Textures not drawn for this many frames are freed when unused meshes are; they upload again if drawn.</summary>
+    const long TextureIdleFrames = 600;
+    long _frameNumber;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +42,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Raylib_cs.Texture2D _white;
-    readonly int _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit;
+    readonly int _locViewProj, _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit;
     float _alphaMode = -1, _unlit = -1;
     bool _disposed;
 
@@ -47,6 +52,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         // A shader that fails to build comes back as raylib's default one.
         if (!RL.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             Log.Error("The lit shader did not compile; meshes are drawn unlit by raylib's default shader");
+        _locViewProj = RL.GetShaderLocation(_shader, "viewProj");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locSunColor = RL.GetShaderLocation(_shader, "sunColor");
         _locToSun = RL.GetShaderLocation(_shader, "toSun");
@@ -77,6 +83,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void DrawFrame(RenderFrame frame)
     {
         long frameStart = Stopwatch.GetTimestamp();
+        _frameNumber++;
         DriverTicks = 0;
         DrawCalls = 0;
         while (_released.TryDequeue(out var m)) Free(m);
@@ -99,10 +106,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
+        var view = f.View * mirror;
+        var proj = mirror * f.Projection;
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(mirror * f.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View * mirror));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
+        if (_locViewProj >= 0) RL.SetShaderValueMatrix(_shader, _locViewProj, Matrix4x4.Transpose(view * proj));
 
         SetVec3(_locAmbient, f.Ambient);
         SetVec3(_locSunColor, f.SunColor);
@@ -192,12 +202,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     public void ReleaseUnused(HashSet<Mesh> inUse)
     {
         foreach (var m in _meshes.Keys.Where(m => !inUse.Contains(m)).ToList()) Free(m);
+        foreach (var (tex, g) in _textures.Where(t => _frameNumber - t.Value.LastUsedFrame > TextureIdleFrames).ToList())
+        {
+            RL.UnloadTexture(g.Texture);
+            _textures.Remove(tex);
+        }
     }
+
+    public int UploadedTextures => _textures.Count;
 
     Raylib_cs.Texture2D Gpu(Texture2D tex)
     {
         if (_textures.TryGetValue(tex, out var g))
         {
+            g.LastUsedFrame = _frameNumber;
             if (g.Version != tex.Version)
             {
                 fixed (Color32* px = tex.Pixels) RL.UpdateTexture(g.Texture, px);
@@ -214,7 +232,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         }
         RL.SetTextureFilter(t, Filter(tex));
         RL.SetTextureWrap(t, TextureWrap.Clamp);
-        _textures[tex] = new GpuTexture { Texture = t, Version = tex.Version, Point = tex.PointFilter };
+        _textures[tex] = new GpuTexture { Texture = t, Version = tex.Version, Point = tex.PointFilter, LastUsedFrame = _frameNumber };
         return t;
     }
 

@@ -9,7 +9,7 @@ internal static class RaylibShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        uniform mat4 viewProj;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
@@ -22,8 +22,11 @@ internal static class RaylibShaders
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // World position first, then one view-projection for every mesh: neighbouring meshes that share an
+            // edge in the world land on exactly the same pixels, with no cracks between them.
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            gl_Position = viewProj * world;
         }
         """;
 
