@@ -11,5 +11,6 @@ internal static partial class BenchRegistry
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);
         Program.Add("ui", UI.UiBench.Run);
+        Program.Add("player", Player.PlayerBench.Run);
     }
 }

@@ -7,7 +7,7 @@ public sealed class GameOptions
 {
     public string? DataDir;
     public string? World;
-    /// <summary>A scene to start instead of the game's first: "test" or "gallery" (every interface widget).</summary>
+    /// <summary>A scene to start instead of the game: "test", "gallery" (every interface widget) or "viewer".</summary>
     public string? Scene;
     public string? Script;
     public string? Screenshot;
@@ -23,7 +23,8 @@ public sealed class GameOptions
         Usage: Brickwild [options]
           --data-dir DIR     folder for worlds, settings and logs (or BRICKWILD_DATA_DIR)
           --world NAME       create or open the world NAME and go straight in
-          --scene NAME       start the scene NAME instead: test, gallery (the interface widgets)
+          --scene NAME       start the scene NAME instead: test, gallery (the interface widgets),
+                             viewer (fly through the world of --world without the player)
           --script FILE      drive the game from a script of timed steps
           --screenshot FILE  save a screenshot at the end (with --frames or --seconds)
           --frames N         quit after N frames
@@ -54,7 +55,7 @@ public sealed class GameOptions
                 case "--world": o.World = Next(); if (o.World == null) return Fail(out error, a); break;
                 case "--scene":
                     o.Scene = Next();
-                    if (o.Scene is not ("test" or "gallery")) return Fail(out error, a, "a scene name: test or gallery");
+                    if (o.Scene is not ("test" or "gallery" or "viewer")) return Fail(out error, a, "a scene name: test, gallery or viewer");
                     break;
                 case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, a); break;
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) return Fail(out error, a); break;

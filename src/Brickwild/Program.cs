@@ -54,19 +54,26 @@ public static class Program
         }
     }
 
-    static void RegisterScenes(GameOptions options)
+    /// <summary>Registers the scenes and answers the one to open first: the main menu, or with --world that world.</summary>
+    static int RegisterScenes(GameOptions options)
     {
-        SceneManager.Register(0, options.Scene == "gallery" ? UiGalleryScene.Build : TestScene.Build);
-        SceneManager.Register(1, WorldViewerScene.Build);
+        switch (options.Scene)
+        {
+            case "test": SceneManager.Register(0, TestScene.Build); return 0;
+            case "gallery": SceneManager.Register(0, UiGalleryScene.Build); return 0;
+            case "viewer":
+                // The free-flying world viewer: a developer's look at terrain and meshing without the player.
+                SceneManager.Register(1, WorldViewerScene.Build);
+                Shell.WorldLauncher.Prepare(options.World ?? "Viewer");
+                return 1;
+            default: return MainMenuScene.Register(options, GameScene.Build);
+        }
     }
-
-    // --world goes straight into the world; until the game scene has its player, the viewer stands in for it.
-    static int FirstScene(GameOptions options) => options.World != null && Shell.WorldLauncher.Prepare(options.World) ? 1 : 0;
 
     static int RunWindow(GameOptions options, ScriptDriver? script)
     {
         var app = new Application();
-        RegisterScenes(options);
+        int first = RegisterScenes(options);
         using var host = new RaylibHost(app, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -79,7 +86,7 @@ public static class Program
             Seconds = options.Seconds,
         });
         if (!host.Open()) return 1;
-        SceneManager.LoadSceneNow(FirstScene(options));
+        SceneManager.LoadSceneNow(first);
         return host.Run();
     }
 
@@ -88,8 +95,7 @@ public static class Program
         if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
         host.Input.TouchMode = options.Touch;
-        RegisterScenes(options);
-        SceneManager.LoadSceneNow(FirstScene(options));
+        SceneManager.LoadSceneNow(RegisterScenes(options));
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
         for (int i = 0; i < frames; i++)

@@ -35,7 +35,7 @@ public sealed class TestSceneTests
             screenshot "{shot}"
             quit
             """);
-        var r = GameProcess.Run(dir, ["--script", "play.txt"]);
+        var r = GameProcess.Run(dir, ["--scene", "test", "--script", "play.txt"]);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}");
 
         var (w, h, px) = PngFile.Decode(File.ReadAllBytes(shot));
@@ -71,7 +71,7 @@ public sealed class TestSceneTests
     {
         RequireWindow();
         var dir = GameProcess.NewTempDir();
-        var r = GameProcess.Run(dir, ["--screenshot", "end.png", "--frames", "20", "--window", "640x360"]);
+        var r = GameProcess.Run(dir, ["--scene", "test", "--screenshot", "end.png", "--frames", "20", "--window", "640x360"]);
         Assert.True(r.ExitCode == 0, r.Output);
         var (w, h, _) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "end.png")));
         Assert.Equal((640, 360), (w, h));
@@ -108,7 +108,7 @@ public sealed class TestSceneTests
     {
         var dir = GameProcess.NewTempDir();
         File.WriteAllText(Path.Combine(dir, "fail.txt"), "expect-log \"never said\" 0.5\nquit\n");
-        var r = GameProcess.Run(dir, ["--headless", "--script", "fail.txt"], withDisplay: false);
+        var r = GameProcess.Run(dir, ["--scene", "test", "--headless", "--script", "fail.txt"], withDisplay: false);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("never said", r.Output);
         GameProcess.TryDelete(dir);

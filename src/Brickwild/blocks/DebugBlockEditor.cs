@@ -5,14 +5,15 @@ using Brickwild.World;
 namespace Brickwild.Blocks;
 
 /// <summary>
-/// Viewer aid until the player exists: the left mouse button removes the looked-at block, the right one
-/// places block <see cref="m_BlockId"/> against the hit face; the wheel or Page Up and Page Down choose the id.
+/// Viewer aid until the player exists: the left mouse button (or Delete) removes the looked-at block, the right
+/// one (or Return) places block <see cref="m_BlockId"/> against the hit face; the wheel or Page Up and Page Down
+/// choose the id.
 /// Works through the block behaviours, as the player's look events do.
 /// </summary>
 public sealed class DebugBlockEditor : Component
 {
     public ushort m_BlockId = 30;
-    public float m_Range = 12;
+    public float m_Range = 60;
 
     Func<ushort>? _held;
     Func<System.Numerics.Vector3>? _camera, _forward;
@@ -44,8 +45,8 @@ public sealed class DebugBlockEditor : Component
             m_BlockId = (ushort)id;
             Log.Info("Debug block: " + id + " " + Engine.GetVoxelType(m_BlockId)?.VName);
         }
-        ButtonTypes button = Input.GetMouseButtonDown(0) ? ButtonTypes.delete
-            : Input.GetMouseButtonDown(1) ? ButtonTypes.add : ButtonTypes.none;
+        ButtonTypes button = Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Delete) ? ButtonTypes.delete
+            : Input.GetMouseButtonDown(1) || Input.GetKeyDown(Key.Return) ? ButtonTypes.add : ButtonTypes.none;
         if (button != ButtonTypes.none) Click(button);
     }
 
@@ -54,7 +55,12 @@ public sealed class DebugBlockEditor : Component
         if (Engine.EngineInstance == null) return;
         Engine.EngineInstance.m_RayCastCallCount = 0;
         VoxelInfo? hit = Engine.VoxelRaycast(Transform.Position, Transform.Forward, m_Range, false);
-        if (hit == null) return;
+        if (hit == null)
+        {
+            Log.Info("Debug " + button + ": no block within " + m_Range + " units ahead");
+            return;
+        }
+        Log.Info("Debug " + button + " at " + Engine.VoxelInfoToPosition(hit) + " on block " + hit.GetVoxel().data);
         Engine.GetVoxelObject(hit.GetVoxel().data).GetComponent<VoxelEvents>()?.OnButtonClick(button, hit);
     }
 }

@@ -69,15 +69,17 @@ public static class CataloguePanel
             shop.m_BlockTabs.Add(panel);
         }
 
-        var select = UIFactory.Panel("SelectIcon", menu.Transform, new Color(1f, 0.85f, 0.2f, 0.55f));
+        var select = UIFactory.Panel("SelectIcon", menu.Transform, new Color(1f, 0.85f, 0.2f, 0.35f));
         select.Rect().SizeDelta = CellSize + new Vector2(8, 8);
         select.GetComponent<Image>()!.RaycastTarget = false;
         shop.m_SelectIcon = select;
 
-        var loaderObject = new SceneObject("BlockLoader");
-        var loader = loaderObject.AddComponent<BlockLoader>();
+        // The catalogue outlives the scene; the shop makes it only when none exists yet.
+        var loaderTemplate = new Template("BlockLoader");
+        var loader = loaderTemplate.AddComponent<BlockLoader>();
         loader.m_BlocksDataText = blockData ?? BlockLoader.ShippedBlockData();
         loader.m_PF_BtnBlock = ButtonTemplate();
+        shop.m_PF_BlockLoader = loaderTemplate;
 
         menu.SetActive(false);
         shopObject.SetActive(true);

@@ -5,8 +5,8 @@ using Brickwild.Shell;
 namespace Brickwild.Player;
 
 /// <summary>
-/// The smallest HUD the game scene can run with: it registers itself, keeps the underwater overlay and the
-/// toggle button, and switches player movement. The full HUD replaces it.
+/// The smallest HUD a scene with a player can run with: it registers itself, keeps the underwater overlay and
+/// the toggle button, and switches player movement. Scenes without the full HUD (tests, tools) use it.
 /// </summary>
 public sealed class HudStandIn : Component, IPlayerHud
 {

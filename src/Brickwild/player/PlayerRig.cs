@@ -20,8 +20,15 @@ public static partial class PlayerRig
     public const float BodyRadius = 0.35f;
     public const float EyeHeight = 0.72f;
 
+    /// <summary>
+    /// Gravity of the game world. Every frame's move adds the whole gravity vector, so a jump rises only while
+    /// the jump speed (8) beats it; -4.5 gives a jump of about 1.4 blocks.
+    /// </summary>
+    public static readonly Vector3 WorldGravity = new(0, -4.5f, 0);
+
     public static PlayerController Build(Vector3 position, float yaw = 0)
     {
+        Physics.Gravity = WorldGravity;
         if (SceneObject.FindInScene(SelectionOutline.ObjectName) == null) SelectionOutline.Create();
 
         var body = new SceneObject("Player") { Tag = "Player" };
@@ -56,10 +63,13 @@ public static partial class PlayerRig
         var animator = hands.AddComponent<Animator>();
         animator.Controller = HandsController();
         hands.AddComponent<PlayerAnimationController>();
-        var arm = AddBox(hands, ArmPath, ArmRest, new Vector3(0.12f, 0.12f, 0.5f), Skin);
+        // The arm moves unscaled so the held block hanging from it keeps its own size.
+        var arm = new SceneObject(ArmPath, hands.Transform);
+        arm.Transform.LocalPosition = ArmRest;
         arm.Transform.LocalEulerAngles = ArmRestAngles;
+        AddBox(arm, "ArmMesh", Vector3.Zero, new Vector3(0.12f, 0.12f, 0.5f), Skin);
         var inventoryPoint = new SceneObject("InventoryPoint", arm.Transform);
-        inventoryPoint.Transform.LocalPosition = new Vector3(-0.02f, 0.13f, 0.28f);
+        inventoryPoint.Transform.LocalPosition = new Vector3(-0.03f, 0.14f, 0.24f);
 
         var inventory = new SceneObject("BlockInventory", body.Transform);
         new SceneObject("Blocks", inventory.Transform);
@@ -167,7 +177,7 @@ public static partial class PlayerRig
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         if (materials != null && (uint)type.VSubmeshIndex < (uint)materials.Length) r.Material = materials[type.VSubmeshIndex];
-        o.Transform.LocalScale = new Vector3(0.22f);
+        o.Transform.LocalScale = new Vector3(0.16f);
         return o;
     }
 }

@@ -13,7 +13,7 @@ public static class SelectionOutline
     {
         var o = new SceneObject(ObjectName);
         var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = EdgeMesh(1.01f, 0.025f);
+        renderer.Mesh = EdgeMesh(1.01f, 0.012f);
         renderer.Material = new Material("selection outline") { Tint = new Color(0.05f, 0.05f, 0.05f), Unlit = true, DoubleSided = true };
         return o;
     }

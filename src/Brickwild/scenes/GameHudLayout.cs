@@ -23,6 +23,9 @@ public static class GameHudLayout
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
     static readonly Vector2 Centre = new(0.5f, 0.5f), RightMiddle = new(1, 0.5f), Top = new(0.5f, 1);
 
+    /// <summary>A button label with its key on a computer, plain in touch mode.</summary>
+    static string Keyed(string label, string key) => Global.IsAndroidOnPC() ? $"{label}  [{key}]" : label;
+
     public static UI_Controller Build(PlayerController? player)
     {
         var canvasObject = UIFactory.Canvas("HUD");
@@ -49,8 +52,8 @@ public static class GameHudLayout
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
 
-        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleLeft, AccentColor);
-        fps.Place(TopLeft, new Vector2(12, -60), new Vector2(140, 30));
+        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleCenter, AccentColor);
+        fps.Place(Top, new Vector2(0, -10), new Vector2(140, 30));
         fps.GetComponent<Text>()!.RaycastTarget = false;
         fps.SetActive(false);
         hud.m_FrameRateText = fps.GetComponent<Text>();
@@ -95,11 +98,11 @@ public static class GameHudLayout
         touch.Add(Hold("Btn_Remove", t, "-", BottomRight, new Vector2(-145, 20), hud.RemoveBlock, new Vector2(84, 84)));
         hud.m_ButtonsToHideOnWSA = touch.ToArray();
 
-        var toggle = Click("Btn_Toggle", t, "Use  [E]", RightMiddle, new Vector2(-25, 40), hud.OnClickToggle, new Vector2(150, 56));
+        var toggle = Click("Btn_Toggle", t, Keyed("Use", "E"), RightMiddle, new Vector2(-25, 40), hud.OnClickToggle, new Vector2(150, 56));
         hud.btn_Toggle = toggle;
 
         var flying = Click("Btn_Flying", t, "", TopRight, new Vector2(-25, -25), hud.OnClickFlyingBtn, new Vector2(110, 56));
-        var icon = UIFactory.Label("Icon_Fly", flying.Transform, "Fly  [F]", 22, TextAnchor.MiddleCenter, LabelColor);
+        var icon = UIFactory.Label("Icon_Fly", flying.Transform, Keyed("Fly", "F"), 22, TextAnchor.MiddleCenter, LabelColor);
         icon.Rect().Stretch();
         icon.GetComponent<Text>()!.RaycastTarget = false;
         hud.m_BtnFlying = flying.Transform;
@@ -108,14 +111,14 @@ public static class GameHudLayout
         flyOn.GetComponent<Image>()!.RaycastTarget = false;
         hud.m_FlyModeON = flyOn;
 
-        var shop = Click("Btn_Shop", t, "Blocks  [I]", TopRight, new Vector2(-145, -25), hud.OnClickShopMenu, new Vector2(140, 56));
+        var shop = Click("Btn_Shop", t, Keyed("Blocks", "I"), TopRight, new Vector2(-145, -25), hud.OnClickShopMenu, new Vector2(140, 56));
         var hint = UIFactory.Panel("Hint", shop.Transform, new Color(0.9f, 0.2f, 0.2f));
         hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
         hint.SetActive(false);
         hud.m_BtnShop = shop;
 
-        Click("Btn_Screenshot", t, "Photo  [F2]", TopRight, new Vector2(-295, -25), hud.TakeScreenShot, new Vector2(140, 56));
-        Click("Btn_Menu", t, "Menu  [Esc]", TopLeft, new Vector2(25, -25), hud.ShowLeavePanel, new Vector2(140, 56));
+        Click("Btn_Screenshot", t, Keyed("Photo", "F2"), TopRight, new Vector2(-295, -25), hud.TakeScreenShot, new Vector2(140, 56));
+        Click("Btn_Menu", t, Keyed("Menu", "Esc"), TopLeft, new Vector2(25, -25), hud.ShowLeavePanel, new Vector2(140, 56));
 
         // The reward screens arrive with the economy; until then their buttons are shown disabled.
         var rewards = new (string Name, string Label, Action Click, Action? Target)[]

@@ -18,7 +18,7 @@ public static class GameScene
     public const int Index = 1;
 
     /// <summary>Where a player appears in a world without a player record: above the highest hills.</summary>
-    public static readonly Vector3 NewWorldStart = new(0.5f, 46f, 0.5f);
+    public static readonly Vector3 NewWorldStart = new(0f, 46f, 0f);
 
     public static void Build() => Build(WorldContent.Shipped);
 
@@ -32,7 +32,8 @@ public static class GameScene
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();
-        GameHudLayout.Build(player);
+        var hud = GameHudLayout.Build(player);
+        new SceneObject("World Ready Report").AddComponent<WorldReadyReport>().Setup(player, hud);
         Log.Info($"Game scene ready: world '{Global.WorldName}' ({Global.loadType})");
     }
 
@@ -52,5 +53,51 @@ public static class GameScene
         var light = sun.AddComponent<Light>();
         light.Intensity = 0.85f;
         RenderSettings.Sun = light;
+    }
+}
+
+/// <summary>
+/// Logs, once the loading screen has gone for good, how many of the chunks the player should see around them
+/// are there and meshed: anything missing would show as a hole in the world.
+/// </summary>
+public sealed class WorldReadyReport : Component
+{
+    PlayerController? _player;
+    UI_Controller? _hud;
+
+    public void Setup(PlayerController player, UI_Controller hud)
+    {
+        _player = player;
+        _hud = hud;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_player == null || _hud?.m_LoadingBar == null) return;
+        if (!_player.bLoaded || _hud.m_LoadingBar.IsVisible) return;
+        var (ready, expected) = CountMeshedAround(_player.Transform.Position);
+        Log.Info($"World ready after {Time.RealTime:0.0} s: {ready} of {expected} chunks within reach are meshed");
+        Enabled = false;
+    }
+
+    /// <summary>The chunks the spawn sequence makes around a point, and how many of them exist with their mesh shown (or empty).</summary>
+    public static (int Ready, int Expected) CountMeshedAround(Vector3 position)
+    {
+        var centre = Engine.PositionToChunkIndex(position);
+        int range = Engine.ChunkSpawnDistance;
+        float low = centre.y - Engine.HeightRange, high = centre.y + Engine.HeightRange;
+        int ready = 0, expected = 0;
+        for (int x = centre.x - range; x <= centre.x + range; x++)
+            for (int z = centre.z - range; z <= centre.z + range; z++)
+            {
+                if (range * 1.3f <= Math.Abs(centre.x - x) + Math.Abs(centre.z - z)) continue;
+                for (int y = (int)MathF.Ceiling(low); y <= high; y++)
+                {
+                    expected++;
+                    var chunk = ChunkManager.GetChunkComponent(x, y, z);
+                    if (chunk != null && (chunk.Empty || chunk.MeshCreator?.HasShownMesh == true)) ready++;
+                }
+            }
+        return (ready, expected);
     }
 }

@@ -39,6 +39,7 @@ public static class WorldViewerScene
         camera.AddComponent<FreeFlyCamera>();
         camera.AddComponent<ChunkLoader>();
         camera.AddComponent<WorldViewerOverlay>();
+        camera.AddComponent<Brickwild.Blocks.DebugBlockEditor>();
     }
 }
 

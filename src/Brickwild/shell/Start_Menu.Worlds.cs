@@ -185,6 +185,12 @@ public sealed partial class Start_Menu
             OnChangeWorldName();
             return;
         }
+        // A new world never opens another world's folder, whichever control called this.
+        if (IsTaken(name))
+        {
+            CorrectWorldName();
+            name = WorldNameText;
+        }
         Engine.TerrainType = m_DropdownTerraintype?.Value ?? 0;
         Global.WorldSizeIndex = m_DropdownWorldSize?.Value ?? 0;
         Global.WorldName = name;

@@ -147,6 +147,12 @@ public sealed partial class UI_Controller
         else ShowLeavePanel();
     }
 
+    /// <summary>Switching to another window lets go of the mouse and pauses on the leave panel.</summary>
+    protected override void OnFocus(bool focused)
+    {
+        if (!focused && Global.IsAndroidOnPC() && m_CursorCaptured) ShowLeavePanel();
+    }
+
     public void ShowLeavePanel()
     {
         ReleaseMouseActions();

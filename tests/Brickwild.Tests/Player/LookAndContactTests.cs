@@ -162,4 +162,18 @@ public class LookAndContactTests
         Assert.True(p.X > 9 && p.Z > 9, $"walked to {p}");
         Assert.InRange(p.Y, 1.3f, 1.5f);
     }
+
+    [Fact]
+    public void StandingStillTheCameraDoesNotMove()
+    {
+        using var f = FlatWorld();
+        f.Host.Step(30);
+        var first = f.Camera.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Step(1);
+            Assert.Equal(first, f.Camera.Transform.Position);
+            Assert.True(f.Motor.IsGrounded);
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Input;
 using Brickwild.Player;
+using Brickwild.Scenes;
 using Brickwild.Shell;
 using Brickwild.World;
 
@@ -20,7 +21,7 @@ public class PlayerSceneTests
         Engine.TerrainType = 1; // flat land
         Engine.SeedSource = () => 4321;
         Global.TouchMode = true; // no cursor capture in a test
-        PlayerScene.Build();
+        GameScene.Build();
         var player = PlayerController.Current!;
         Assert.True(host.RunUntil(() => player.bLoaded && player.Controller!.IsGrounded, 60 * 30));
         Assert.Equal(25, Inventory.HeldBlock);

@@ -21,7 +21,7 @@ public class GameOptionsTests
     [InlineData("--window", "big", "--window needs a size such as 1280x720")]
     [InlineData("--world", null, "--world needs a value")]
     [InlineData("--fly", null, "unknown option '--fly'")]
-    [InlineData("--scene", "menu", "--scene needs a scene name: test or gallery")]
+    [InlineData("--scene", "menu", "--scene needs a scene name: test, gallery or viewer")]
     public void WrongArgumentsAreNamed(string option, string? value, string message)
     {
         string[] args = value == null ? [option] : [option, value];

@@ -150,6 +150,17 @@ public class StartMenuTests : MenuFixture
         Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
     }
 
+    [Fact]
+    public void CreatingNeverTakesAnExistingWorldsFolder()
+    {
+        MakeWorld("Home");
+        OpenMenu();
+        Menu.EnableCreate(true);
+        TypeWorldName("Home");
+        Menu.CreateNewWorld();
+        Assert.Equal("Home(1)", Global.WorldName);
+    }
+
     [Theory]
     [InlineData("   ", "")]
     [InlineData("\t", "")]             // the field does not take control characters

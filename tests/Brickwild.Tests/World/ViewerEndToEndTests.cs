@@ -3,7 +3,7 @@ using Brickwild.Platform.Rendering;
 
 namespace Brickwild.Tests.World;
 
-/// <summary>The game in a real window under Xvfb: --world opens the viewer and the land is drawn.</summary>
+/// <summary>The game in a real window under Xvfb: the world viewer opens a world and the land is drawn.</summary>
 public class ViewerEndToEndTests
 {
     [Fact]
@@ -20,7 +20,7 @@ public class ViewerEndToEndTests
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dir, "--world", "Viewer", "--frames", "200", "--screenshot", shot })
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dir, "--scene", "viewer", "--world", "Viewer", "--frames", "200", "--screenshot", shot })
                 start.ArgumentList.Add(a);
             using Process p = Process.Start(start)!;
             Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Brickwild.Platform;
+using Brickwild.Player;
+using Brickwild.World;
+
+namespace Brickwild.Tests.Hud;
+
+public class HudWorldTests
+{
+    /// <summary>Waits for the world under the player and the player standing on it, then looks straight down.</summary>
+    static void StandAndLookDown(GameFixture game)
+    {
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && game.Player.Controller!.IsGrounded, 60 * 30), "the player never landed");
+        var camera = game.Player.firstPerson.camera!;
+        camera.GetComponent<SimpleMouseRotator>()!.rotationX = -89;
+        camera.Transform.LocalEulerAngles = new Vector3(89, 0, 0);
+        game.Host.Step(2);
+    }
+
+    [Fact]
+    public void TheMouseButtonsPlaceAndRemoveTheBlockUnderTheCrosshair()
+    {
+        using var game = new GameFixture();
+        StandAndLookDown(game);
+        var look = game.Player.cameraEventsSender!;
+        Assert.True(look.IsSelectedBlockVisible());
+        Assert.NotEqual(0, Inventory.HeldBlock);
+        var cam = game.Player.firstPerson.camera!.Transform;
+        var target = Engine.VoxelRaycast(cam.Position, cam.Forward, look.Range, false)!;
+        ushort Below() => target.chunk.GetVoxel(target.index).data;
+        Assert.NotEqual(0, Below());
+
+        // The hand's swing makes the edit a little after the press.
+        game.Input.PressMouse(1);
+        game.Host.RunFor(0.25f);
+        game.Input.ReleaseMouse(1);
+        game.Host.Step(2);
+        Assert.Equal(0, Below());
+        Assert.Equal(0, game.Player.CurrentBlockEvent);
+
+        // Holding the left button over the hole's floor puts a block back after the fill time.
+        game.Host.Step(2);
+        Assert.True(look.IsSelectedBlockVisible());
+        game.Input.PressMouse(0);
+        game.Host.RunFor(0.4f);
+        Assert.Equal(0, Below());
+        game.Host.RunFor(0.35f);
+        game.Input.ReleaseMouse(0);
+        game.Host.Step(2);
+        Assert.Equal(Inventory.HeldBlock, Below());
+    }
+}
