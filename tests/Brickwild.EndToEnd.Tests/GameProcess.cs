@@ -48,6 +48,8 @@ internal static class GameProcess
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static int s_serverNumber = 100 + Environment.ProcessId % 400 * 5;
+
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
     public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, string? fakeDisplay = null,
         string xvfbScreen = "-screen 0 1280x720x24")
@@ -56,27 +58,25 @@ internal static class GameProcess
         bool xvfb = withDisplay && !HasDisplay;
         for (int attempt = 0; ; attempt++)
         {
-            var r = RunOnce(dir, argList, withDisplay, xvfb, timeoutSeconds, fakeDisplay, xvfbScreen);
-            // Another Xvfb may grab the same display number between choosing it and starting: try another one.
-            bool lostServer = xvfb && r.ExitCode != 0 &&
-                (r.Output.Contains("Xvfb failed to start") || r.Output.Contains("Failed to open display") || r.Output.Contains("cannot connect to the X display"));
-            if (!lostServer || attempt == 2) return r;
+            var r = RunOnce(dir, argList, withDisplay, timeoutSeconds, fakeDisplay, xvfb ? xvfbScreen : null);
+            // Test runs start several Xvfb servers at once; a lost race for a display number is tried again on another.
+            bool displayRace = xvfb && (r.Output.Contains("Failed to open display") || r.Output.Contains("Xvfb failed to start")
+                || r.Output.Contains("cannot connect to the X display"));
+            if (!displayRace || attempt == 3) return r;
         }
     }
 
-    static Result RunOnce(string dir, List<string> args, bool withDisplay, bool xvfb, int timeoutSeconds, string? fakeDisplay, string xvfbScreen)
+    static Result RunOnce(string dir, List<string> args, bool withDisplay, int timeoutSeconds, string? fakeDisplay, string? xvfbScreen)
     {
         var data = Path.Combine(dir, "data");
         var game = new List<string> { GameDll(), "--data-dir", data };
         game.AddRange(args);
         ProcessStartInfo psi;
-        if (xvfb)
+        if (xvfbScreen != null)
         {
-            // A display number of our own, far from the ones "xvfb-run -a" counts up from, so parallel runs do not collide.
-            int n;
-            do n = Random.Shared.Next(400, 1000); while (File.Exists($"/tmp/.X{n}-lock"));
             psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-n", n.ToString(), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
+            int server = Interlocked.Increment(ref s_serverNumber);
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
