@@ -8,7 +8,7 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string DataDir);
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -49,7 +49,8 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
-    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, string? fakeDisplay = null,
+        string xvfbScreen = "-screen 0 1280x720x24")
     {
         var data = Path.Combine(dir, "data");
         var game = new List<string> { GameDll(), "--data-dir", data };
@@ -58,7 +59,7 @@ internal static class GameProcess
         if (withDisplay && !HasDisplay)
         {
             psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
@@ -70,6 +71,7 @@ internal static class GameProcess
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (fakeDisplay != null) psi.Environment["DISPLAY"] = fakeDisplay;
         }
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
