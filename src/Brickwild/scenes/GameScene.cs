@@ -32,7 +32,7 @@ public static class GameScene
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();
-        var hud = GameHudLayout.Build(player);
+        var hud = GameHudLayout.Build();
         new SceneObject("World Ready Report").AddComponent<WorldReadyReport>().Setup(player, hud);
         Log.Info($"Game scene ready: world '{Global.WorldName}' ({Global.loadType})");
     }
