@@ -28,7 +28,12 @@ public sealed partial class UI_Controller
     {
         UpdateFrameRate();
         bool typing = UISystem.IsTextInputFocused;
-        if (!typing)
+        if (typing && Input.GetKeyDown(Key.Escape) && bannerPanel is { ActiveInHierarchy: true })
+        {
+            CloseBannerText();
+            typing = false;
+        }
+        else if (!typing)
         {
             if (Input.GetKeyDown(Key.Escape)) OnEscape();
             if (Input.GetKeyDown(Key.F2)) TakeScreenShot();

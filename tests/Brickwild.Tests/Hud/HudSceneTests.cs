@@ -349,6 +349,15 @@ public class HudSceneTests
         Assert.Equal("the quick brown\nfox jumps", recorded.Value.Text);
         game.Host.Step();
         Assert.True(game.Input.CursorLocked);
+
+        // Escape leaves the editor without touching the banner.
+        recorded = null;
+        game.Hud.ShowBannerText(info);
+        game.Host.Step();
+        game.Key(Key.Escape);
+        Assert.False(game.Hud.bannerPanel.ActiveSelf);
+        Assert.Null(recorded);
+        Assert.False(game.Hud.m_LeavePanel!.ActiveSelf);
     }
 
     [Fact]
