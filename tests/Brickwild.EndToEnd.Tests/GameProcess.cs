@@ -8,7 +8,7 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string DataDir);
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -48,17 +48,35 @@ internal static class GameProcess
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static int s_serverNumber = 100 + Environment.ProcessId % 400 * 5;
+
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
-    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    public static Result Run(string dir, IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, string? fakeDisplay = null,
+        string xvfbScreen = "-screen 0 1280x720x24")
+    {
+        var argList = args.ToList();
+        bool xvfb = withDisplay && !HasDisplay;
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = RunOnce(dir, argList, withDisplay, timeoutSeconds, fakeDisplay, xvfb ? xvfbScreen : null);
+            // Test runs start several Xvfb servers at once; a lost race for a display number is tried again on another.
+            bool displayRace = xvfb && (r.Output.Contains("Failed to open display") || r.Output.Contains("Xvfb failed to start")
+                || r.Output.Contains("cannot connect to the X display"));
+            if (!displayRace || attempt == 3) return r;
+        }
+    }
+
+    static Result RunOnce(string dir, List<string> args, bool withDisplay, int timeoutSeconds, string? fakeDisplay, string? xvfbScreen)
     {
         var data = Path.Combine(dir, "data");
         var game = new List<string> { GameDll(), "--data-dir", data };
         game.AddRange(args);
         ProcessStartInfo psi;
-        if (withDisplay && !HasDisplay)
+        if (xvfbScreen != null)
         {
             psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            int server = Interlocked.Increment(ref s_serverNumber);
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
@@ -70,6 +88,7 @@ internal static class GameProcess
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (fakeDisplay != null) psi.Environment["DISPLAY"] = fakeDisplay;
         }
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };

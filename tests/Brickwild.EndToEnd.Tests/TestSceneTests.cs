@@ -78,14 +78,28 @@ public sealed class TestSceneTests
         GameProcess.TryDelete(dir);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_names_the_cause_and_exits_non_zero()
+    [Theory]
+    [InlineData(null, "DISPLAY")]
+    [InlineData(":12345", "':12345'")]
+    public void Without_a_display_the_game_names_the_cause_and_exits_non_zero(string? display, string cause)
     {
-        var dir = GameProcess.NewTempDir();
-        var r = GameProcess.Run(dir, ["--frames", "1"], withDisplay: false);
         if (!OperatingSystem.IsLinux()) return;
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("DISPLAY", r.Output);
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--frames", "1"], withDisplay: false, fakeDisplay: display);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains(cause, r.Output);
+        GameProcess.TryDelete(dir);
+    }
+
+    [WindowFact]
+    public void A_display_without_OpenGL_is_reported_instead_of_crashing()
+    {
+        RequireWindow();
+        if (GameProcess.HasDisplay) return; // only a display of our own can be started without OpenGL
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--frames", "1"], xvfbScreen: "-screen 0 640x360x24 -extension GLX");
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("GLX", r.Output);
         GameProcess.TryDelete(dir);
     }
 

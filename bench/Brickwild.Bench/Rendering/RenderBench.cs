@@ -11,6 +11,7 @@ namespace Brickwild.Bench;
 /// Draws N meshes of 10,000 vertices in a real window (under Xvfb when there is no display) and reports the
 /// frame time against an empty frame of the same run, split into the time spent in the graphics driver (draw
 /// calls and the buffer swap; on a software renderer this is the rasterising) and the CPU time of everything else.
+/// Figures are medians over the measured frames, in milliseconds per frame.
 /// </summary>
 internal static class RenderBench
 {
@@ -27,7 +28,8 @@ internal static class RenderBench
         using var host = new RaylibHost(app, new WindowOptions { Width = 1280, Height = 720, VSync = false });
         if (!host.Open()) throw new InvalidOperationException("no window could be opened");
         var cam = new SceneObject("Cam") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().FarClipPlane = 1000;
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClipPlane = 1000;
         var grid = GridMesh(100);
         var tex = new Texture2D(16, 16); tex.Fill(new Color32(120, 160, 90)); tex.SetPixel(3, 3, new Color32(40, 40, 40));
         var material = new Material("bench", MaterialKind.Opaque, tex);
@@ -38,18 +40,25 @@ internal static class RenderBench
         {
             var objects = Build(count, inView, grid, material);
             for (int i = 0; i < 20; i++) host.Step(); // uploads and warm-up
-            long total = 0, driver = 0, draw = 0;
+            var totals = new double[frames];
+            var drivers = new double[frames];
+            double tick = 1000.0 / Stopwatch.Frequency;
             for (int i = 0; i < frames; i++)
             {
                 long t = Stopwatch.GetTimestamp();
                 host.Step();
-                total += Stopwatch.GetTimestamp() - t;
-                driver += host.DriverTicks;
-                draw += host.DrawTicks;
+                totals[i] = (Stopwatch.GetTimestamp() - t) * tick;
+                drivers[i] = host.DriverTicks * tick;
             }
-            double ms = 1000.0 / Stopwatch.Frequency / frames;
-            double frame = total * ms, drv = driver * ms, cpu = (total - driver) * ms;
+            // Medians: this machine runs other work too, and one stalled frame should not move the figures.
+            double frame = Median(totals), drv = Median(drivers), cpu = Median(totals.Select((x, i) => x - drivers[i]).ToArray());
             if (count == 0) { emptyFrame = frame; emptyCpu = cpu; }
+            // The culling and sorting alone, without drawing.
+            var rs = app.Get<RenderSystem>();
+            var probe = new RenderFrame();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++) { probe.Opaque.Clear(); probe.Transparent.Clear(); probe.Labels.Clear(); rs.Collect(camera, probe); }
+            double collectUs = sw.Elapsed.TotalMilliseconds * 1000 / 200;
             cases.Add(new
             {
                 meshes = count,
@@ -61,6 +70,7 @@ internal static class RenderBench
                 frame_over_empty_ms = Math.Round(frame - emptyFrame, 3),
                 cpu_over_empty_ms = Math.Round(cpu - emptyCpu, 3),
                 cpu_per_mesh_in_view_us = inView == 0 ? 0 : Math.Round((cpu - emptyCpu) * 1000 / inView, 2),
+                cull_and_sort_us = Math.Round(collectUs, 1),
             });
             foreach (var o in objects) SceneObject.Destroy(o);
             host.Step();
@@ -136,6 +146,12 @@ internal static class RenderBench
         int start = output.IndexOf('{');
         if (p.ExitCode != 0 || start < 0) throw new InvalidOperationException($"the benchmark under Xvfb failed ({p.ExitCode}):\n{output}");
         return System.Text.Json.JsonDocument.Parse(output[start..]).RootElement.Clone();
+    }
+
+    static double Median(double[] xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length == 0 ? 0 : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
     static int IntArg(string[] args, string name, int fallback)

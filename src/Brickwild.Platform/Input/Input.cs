@@ -139,6 +139,9 @@ public static class Input
         _ => 0,
     };
 
-    /// <summary>Pixels of mouse movement per axis unit.</summary>
-    public static float AxisScale { get; set; } = 0.1f;
+    /// <summary>
+    /// Axis units per pixel of mouse movement. One unit per pixel makes a hidden-cursor look of about
+    /// 0.15 degrees per pixel at the game's default sensitivity, which is what a desktop player expects.
+    /// </summary>
+    public static float AxisScale { get; set; } = 1f;
 }

@@ -15,6 +15,11 @@ public sealed class ParticleBurst : Component
         public float Age, Lifetime;
     }
 
+    // Its own generator: the look of a burst must not use up draws of the game's seeded random numbers.
+    static readonly Random s_random = new();
+    static float Range(float a, float b) => a + (float)s_random.NextDouble() * (b - a);
+    static int Range(int a, int b) => s_random.Next(a, b);
+
     Particle[] _particles = [];
     Mesh? _cube;
 
@@ -41,19 +46,19 @@ public sealed class ParticleBurst : Component
         _particles = new Particle[Math.Max(0, count)];
         for (int i = 0; i < _particles.Length; i++)
         {
-            var dir = new Vector3(UniformRandom.Range(-1f, 1f), UniformRandom.Range(0.3f, 1f), UniformRandom.Range(-1f, 1f));
+            var dir = new Vector3(Range(-1f, 1f), Range(0.3f, 1f), Range(-1f, 1f));
             _particles[i] = new Particle
             {
                 Position = Transform.Position + dir * 0.2f,
-                Velocity = Vector3.Normalize(dir) * speed * UniformRandom.Range(0.5f, 1f),
-                Rotation = EulerMath.FromEuler(UniformRandom.Range(0f, 360f), UniformRandom.Range(0f, 360f), 0),
-                Lifetime = lifetime * UniformRandom.Range(0.7f, 1f),
+                Velocity = Vector3.Normalize(dir) * speed * Range(0.5f, 1f),
+                Rotation = EulerMath.FromEuler(Range(0f, 360f), Range(0f, 360f), 0),
+                Lifetime = lifetime * Range(0.7f, 1f),
             };
         }
         AliveCount = _particles.Length;
         // A quarter of the tile on each face, like a chip of the block.
         float du = (uv.Z - uv.X) * 0.25f, dv = (uv.W - uv.Y) * 0.25f;
-        float u0 = uv.X + du * UniformRandom.Range(0, 3), v0 = uv.Y + dv * UniformRandom.Range(0, 3);
+        float u0 = uv.X + du * Range(0, 3), v0 = uv.Y + dv * Range(0, 3);
         _cube = MeshShapes.Cube(1f, new Vector4(u0, v0, u0 + du, v0 + dv));
         _cube.Name = "particle";
     }

@@ -170,8 +170,7 @@ public sealed class RenderSystem : FrameSystem
         {
             var mesh = r.Mesh;
             if (!r.Visible || mesh == null || mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
-            var model = r.Transform.LocalToWorld;
-            var wb = mesh.Bounds.Transformed(model);
+            var wb = r.CachedWorldBounds(mesh, out var model);
             if (!frustum.Intersects(wb)) { f.Culled++; continue; }
             float dist = Vector3.DistanceSquared(camPos, wb.Center);
             var mats = r.Materials;

@@ -67,10 +67,10 @@ public sealed class CameraEventsSender : Component
                 if (events != null)
                 {
                     events.OnLook(info, SelectedBlockGraphics!);
-                    if (VoxelEvents.Carries(template, BlockKinds.Toggle))
+                    if (VoxelEvents.Carries(template, ToggleBehaviour))
                     {
                         hud?.EnableToggle(true);
-                        hud?.TurnOnToggle(!BlockKinds.ToggleOn(events));
+                        hud?.TurnOnToggle(!ToggleOn(events));
                     }
                     else hud?.EnableToggle(false);
                     events.OnButtonClick(lastClickedButton, info);
@@ -102,6 +102,12 @@ public sealed class CameraEventsSender : Component
             if (Input.GetMouseButton(button)) events.OnMouseHold(button, info);
         }
     }
+
+    /// <summary>Doors, beds, sofas, banners and dynamite: the blocks the toggle button reaches.</summary>
+    const string ToggleBehaviour = "VoxelToggleEvents";
+
+    /// <summary>The toggle state of a toggle behaviour, known here by its field name.</summary>
+    static bool ToggleOn(VoxelEvents events) => events.GetType().GetField("m_ToggleOn")?.GetValue(events) is true;
 
     static void ResetRaycastCount()
     {

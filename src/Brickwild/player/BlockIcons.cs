@@ -80,7 +80,8 @@ public static class BlockIcons
             if (z >= depth[i]) continue;
             var uv = ua * w0 + ub * w1 + uc * w2;
             int tx = Math.Clamp((int)(uv.X * atlas.Width), 0, atlas.Width - 1);
-            int ty = Math.Clamp((int)(uv.Y * atlas.Height), 0, atlas.Height - 1);
+            // Texture rows run from the top, texture coordinates from the bottom.
+            int ty = Math.Clamp((int)((1 - uv.Y) * atlas.Height), 0, atlas.Height - 1);
             var texel = atlas.GetPixel(tx, ty);
             if (texel.A < 128) continue;
             depth[i] = z;

@@ -13,6 +13,7 @@ public sealed partial class BlockLoader
         ReadBlockData();
         var shop = ShopController.m_Instance;
         if (shop == null) return;
+        PrepareIcons();
         int tabs = shop.m_ScrollLists.Count;
         foreach (var props in m_BlockProps)
         {

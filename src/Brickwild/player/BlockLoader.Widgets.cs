@@ -72,25 +72,46 @@ public sealed partial class BlockLoader
     /// <summary>The icon of a block id, drawn the first time it is asked for.</summary>
     public BlockSprite? SpriteFor(int id)
     {
-        if (id < 0) return null;
+        if (id < 0 || id >= WorldContent.Shipped.Data.Blocks.Count) return null;
         while (m_SP_Blocks.Count <= id) m_SP_Blocks.Add(new BlockSprite());
         var entry = m_SP_Blocks[id];
-        if (entry.sprite != null) return entry;
+        if (entry.sprite == null) m_SP_Blocks[id] = entry = DrawIcon(WorldContent.Shipped, id);
+        return entry;
+    }
+
+    /// <summary>Draws the icons of the table's blocks side by side on the thread pool; they only read the block models.</summary>
+    void PrepareIcons()
+    {
         var content = WorldContent.Shipped;
-        if (id >= content.Data.Blocks.Count) return null;
-        var block = content.Data.Blocks[id];
-        // Shaped blocks show part of the full cube of their material.
-        entry.spType = block.Model switch
+        var ids = m_BlockProps.Select(p => p.index)
+            .Where(id => id >= 0 && id < content.Data.Blocks.Count && (id >= m_SP_Blocks.Count || m_SP_Blocks[id].sprite == null))
+            .Distinct().ToArray();
+        var drawn = new BlockSprite[ids.Length];
+        Parallel.For(0, ids.Length, i => drawn[i] = DrawIcon(content, ids[i]));
+        for (int i = 0; i < ids.Length; i++)
         {
-            "slab" => BlockSprite.Type.Half,
-            "stair" => BlockSprite.Type.L_Type,
-            "slope" => BlockSprite.Type.Triangular,
-            _ => BlockSprite.Type.Normal,
+            while (m_SP_Blocks.Count <= ids[i]) m_SP_Blocks.Add(new BlockSprite());
+            m_SP_Blocks[ids[i]] = drawn[i];
+        }
+    }
+
+    static BlockSprite DrawIcon(WorldContent content, int id)
+    {
+        var block = content.Data.Blocks[id];
+        var entry = new BlockSprite
+        {
+            // Shaped blocks show part of the full cube of their material.
+            spType = block.Model switch
+            {
+                "slab" => BlockSprite.Type.Half,
+                "stair" => BlockSprite.Type.L_Type,
+                "slope" => BlockSprite.Type.Triangular,
+                _ => BlockSprite.Type.Normal,
+            },
         };
         int source = entry.spType == BlockSprite.Type.Normal ? id : BaseCube(content, block.Name) ?? id;
         var mesh = content.BlockObjects[source]?.GetComponent<Voxel>()?.VMesh;
-        if (mesh == null) return entry;
-        entry.sprite = BlockIcons.Render(mesh, content.AtlasTexture, "icon " + block.Name);
+        if (mesh != null) entry.sprite = BlockIcons.Render(mesh, content.AtlasTexture, "icon " + block.Name);
         return entry;
     }
 

@@ -69,7 +69,7 @@ public static class CataloguePanel
             shop.m_BlockTabs.Add(panel);
         }
 
-        var select = UIFactory.Panel("SelectIcon", menu.Transform, new Color(1f, 0.85f, 0.2f, 0.55f));
+        var select = UIFactory.Panel("SelectIcon", menu.Transform, new Color(1f, 0.85f, 0.2f, 0.35f));
         select.Rect().SizeDelta = CellSize + new Vector2(8, 8);
         select.GetComponent<Image>()!.RaycastTarget = false;
         shop.m_SelectIcon = select;

@@ -26,7 +26,7 @@ public static class GameHudLayout
     /// <summary>A button label with its key on a computer, plain in touch mode.</summary>
     static string Keyed(string label, string key) => Global.IsAndroidOnPC() ? $"{label}  [{key}]" : label;
 
-    public static UI_Controller Build(PlayerController? player)
+    public static UI_Controller Build()
     {
         var canvasObject = UIFactory.Canvas("HUD");
         canvasObject.SetActive(false);

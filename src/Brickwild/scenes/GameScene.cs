@@ -32,7 +32,7 @@ public static class GameScene
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();
-        var hud = GameHudLayout.Build(player);
+        var hud = GameHudLayout.Build();
         new SceneObject("World Ready Report").AddComponent<WorldReadyReport>().Setup(player, hud);
         Log.Info($"Game scene ready: world '{Global.WorldName}' ({Global.loadType})");
     }
@@ -64,11 +64,15 @@ public sealed class WorldReadyReport : Component
 {
     PlayerController? _player;
     UI_Controller? _hud;
+    Global.LoadType _openedAs;
+    float _start;
 
     public void Setup(PlayerController player, UI_Controller hud)
     {
         _player = player;
         _hud = hud;
+        _openedAs = Global.loadType;
+        _start = Time.RealTime;
         // The loading screen stays until the world around the player is there, so no holes are ever seen.
         if (hud.m_LoadingBar != null) hud.m_LoadingBar.FinishWhen = () => player.bLoaded && IsMeshedAround(player.Transform.Position);
         // Behind the loading screen the world may take whole frames to appear, even when drawing is slow.
@@ -91,7 +95,7 @@ public sealed class WorldReadyReport : Component
         if (!_player.bLoaded || _hud.m_LoadingBar.IsVisible) return;
         var (ready, expected) = CountMeshedAround(_player.Transform.Position);
         ChunkManager.MinimumSliceSeconds = 0;
-        Log.Info($"World ready after {Time.RealTime:0.0} s: {ready} of {expected} chunks within reach are meshed");
+        Log.Info($"World '{Global.WorldName}' ({_openedAs}) ready: {ready} of {expected} chunks within reach meshed, {Time.RealTime - _start:0.0} s after the scene started");
         if (ready < expected) Log.Warning("Not meshed: " + string.Join(", ", Missing(_player.Transform.Position).Take(8)));
         Enabled = false;
     }

@@ -55,7 +55,7 @@ public static class TestScene
         AddMesh(Named("Marker -X", new Vector3(-3.6f, 0.5f, 0.5f)), MeshShapes.Cube(0.8f), blue);
 
         var label = Named("Label", new Vector3(0, 2.3f, 1.5f)).AddComponent<TextLabel3D>();
-        label.Text = "Brickwild\nengine test";
+        label.Text = "Brickwild\nengine test ∞";
         label.Size = 0.6f;
         label.Color = new Color(1f, 0.9f, 0.3f);
 

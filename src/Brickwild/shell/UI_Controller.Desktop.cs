@@ -28,7 +28,12 @@ public sealed partial class UI_Controller
     {
         UpdateFrameRate();
         bool typing = UISystem.IsTextInputFocused;
-        if (!typing)
+        if (typing && Input.GetKeyDown(Key.Escape) && bannerPanel is { ActiveInHierarchy: true })
+        {
+            CloseBannerText();
+            typing = false;
+        }
+        else if (!typing)
         {
             if (Input.GetKeyDown(Key.Escape)) OnEscape();
             if (Input.GetKeyDown(Key.F2)) TakeScreenShot();
@@ -145,6 +150,12 @@ public sealed partial class UI_Controller
         }
         if (m_LeavePanel != null && m_LeavePanel.ActiveSelf) ResumeGame();
         else ShowLeavePanel();
+    }
+
+    /// <summary>Switching to another window lets go of the mouse and pauses on the leave panel.</summary>
+    protected override void OnFocus(bool focused)
+    {
+        if (!focused && Global.IsAndroidOnPC() && m_CursorCaptured) ShowLeavePanel();
     }
 
     public void ShowLeavePanel()

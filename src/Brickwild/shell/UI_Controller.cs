@@ -1,7 +1,5 @@
-using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Audio;
-using Brickwild.Platform.Rendering;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Player;

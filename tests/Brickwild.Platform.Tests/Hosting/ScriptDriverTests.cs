@@ -143,16 +143,19 @@ public class ScriptDriverTests
 public class HostTests
 {
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData("", "", false)]
-    public void ADisplayIsNeededOnLinux(string? display, string? wayland, bool ok)
+    [InlineData(null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":99", null, false, "':99'")]
+    [InlineData(null, "wayland-0", true, "X11")]
+    public void AWindowNeedsAnXDisplayThatAnswers(string? display, string? wayland, bool serverAnswers, string? why)
     {
-        var why = HostEnvironment.MissingDisplayReason(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null);
         if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(ok, why == null);
-        if (!ok) Assert.Contains("DISPLAY", why);
+        var reason = HostEnvironment.MissingDisplayReason(
+            n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null,
+            d => serverAnswers ? null : $"cannot connect to the X display '{d}'");
+        if (why == null) Assert.Null(reason);
+        else Assert.Contains(why, reason);
     }
 
     [Theory]

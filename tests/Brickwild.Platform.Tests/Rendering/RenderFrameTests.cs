@@ -69,7 +69,7 @@ public class RenderFrameTests
         Cube("cutout", new Vector3(0, 0, 5), leaves);
         Cube("near water", new Vector3(0, 0, 4), water);
         Cube("far water", new Vector3(1, 0, 20), water);
-        Cube("opaque", new Vector3(-1, 0, 8), stone);
+        var opaqueCube = Cube("opaque", new Vector3(-1, 0, 8), stone);
         Cube("behind", new Vector3(0, 0, -10), stone);
         Cube("off to the side", new Vector3(200, 0, 5), stone);
         Cube("hidden", new Vector3(0, 1, 6), stone).Visible = false;
@@ -83,6 +83,15 @@ public class RenderFrameTests
         Assert.Equal(transparent.OrderByDescending(d => d), transparent);
         var opaque = backend.Frames[^1].Where(i => i.Material.Kind == MaterialKind.Opaque).Select(i => i.Distance).ToList();
         Assert.Equal(opaque.Order(), opaque);
+        Assert.Equal(2, host.App.Get<RenderSystem>().LastFrame.Culled);
+
+        // Bounds follow moves of the object and edits of the mesh.
+        opaqueCube.Transform.Position = new Vector3(0, 0, -20);
+        host.Step();
+        Assert.Equal(3, host.App.Get<RenderSystem>().LastFrame.Culled);
+        var far = opaqueCube.Mesh!.Vertices.ToArray().Select(v => v + new Vector3(0, 0, 28)).ToArray();
+        opaqueCube.Mesh.SetVertices(far);
+        host.Step();
         Assert.Equal(2, host.App.Get<RenderSystem>().LastFrame.Culled);
     }
 

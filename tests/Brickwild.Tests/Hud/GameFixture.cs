@@ -26,7 +26,8 @@ sealed class GameFixture : IDisposable
         Global.ResetToStartValues();
         GameLinks.Reset();
         UI_Controller.Hooks.Reset();
-        Engine.SeedSource = null;
+        // A fixed seed keeps the land under the player the same from run to run.
+        Engine.SeedSource = () => 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         Engine.TerrainType = 0;
         Engine.WorldSizeIndex = 2;
@@ -91,6 +92,7 @@ sealed class GameFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
+        Engine.SeedSource = null;
         Engine.SendCameraLookEvents = true;
         UI_Controller.Hooks.Reset();
         GameLinks.Reset();

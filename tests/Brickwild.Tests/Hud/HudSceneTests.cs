@@ -349,6 +349,15 @@ public class HudSceneTests
         Assert.Equal("the quick brown\nfox jumps", recorded.Value.Text);
         game.Host.Step();
         Assert.True(game.Input.CursorLocked);
+
+        // Escape leaves the editor without touching the banner.
+        recorded = null;
+        game.Hud.ShowBannerText(info);
+        game.Host.Step();
+        game.Key(Key.Escape);
+        Assert.False(game.Hud.bannerPanel.ActiveSelf);
+        Assert.Null(recorded);
+        Assert.False(game.Hud.m_LeavePanel!.ActiveSelf);
     }
 
     [Fact]
@@ -361,5 +370,44 @@ public class HudSceneTests
         Assert.False(Global.IsPointerOverUIObject(new Vector2(640, 420)));
         game.Find("HUD/SafeArea/MainPanel/Btn_Menu").Tag = Global.IgnoreUIRayCastTag;
         Assert.False(Global.IsPointerOverUIObject(Centre("HUD/SafeArea/MainPanel/Btn_Menu/Text")));
+    }
+}
+
+public class HudLayoutTests
+{
+    [Fact]
+    public void AResizedWindowKeepsTheControlsInTheirCorners()
+    {
+        var size = (Screen.Width, Screen.Height);
+        try
+        {
+            using var game = new GameFixture(touch: true);
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600), (1920, 1080) })
+            {
+                (Screen.Width, Screen.Height) = (w, h);
+                game.Host.Step();
+                var jump = UISystem.ScreenCenterOf("HUD/SafeArea/MainPanel/Btn_Jump")!.Value;
+                var menu = UISystem.ScreenCenterOf("HUD/SafeArea/MainPanel/Btn_Menu")!.Value;
+                var cross = UISystem.ScreenCenterOf("HUD/SafeArea/MainPanel/Crosshair H")!.Value;
+                Assert.True(jump.X > w * 0.8f && jump.Y < h * 0.2f, $"jump at {jump} in {w}x{h}");
+                Assert.True(menu.X < w * 0.2f && menu.Y > h * 0.8f, $"menu at {menu} in {w}x{h}");
+                Assert.Equal(new Vector2(w / 2f, h / 2f), cross);
+            }
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = size;
+        }
+    }
+
+    [Fact]
+    public void LosingTheWindowFocusPausesAndReleasesTheMouse()
+    {
+        using var game = new GameFixture();
+        Assert.True(game.Input.CursorLocked);
+        game.Host.App.SetFocus(false);
+        game.Host.Step();
+        Assert.True(game.Hud.m_LeavePanel!.ActiveSelf);
+        Assert.False(game.Input.CursorLocked);
     }
 }

@@ -107,4 +107,33 @@ public class BlockBarTests
         Assert.Same(grass, f.Player.currentInventoryObject); // made once, shown again
         Assert.Equal(25, Inventory.HeldBlock);
     }
+
+    /// <summary>Stands in for the placed-character behaviour: only its class name marks a character block.</summary>
+    sealed class VoxelCharacterEvents : VoxelEvents { }
+
+    [Fact]
+    public void ACharacterShowsItsCharModelNotABlockModel()
+    {
+        var content = new Content.WorldContent(Content.BlockRegistryData.Shipped);
+        const int creature = 784; // any block id with a model serves as the creature here
+        content.BlockObjects[creature]!.AddComponent(new VoxelCharacterEvents());
+        using var host = new Platform.Hosting.HeadlessHost();
+        Engine.NewWorld = true;
+        Engine.ChunkStorage = null;
+        content.CreateEngineObject(e => e.lSaveVoxelData = false);
+        var inventory = new SceneObject("BlockInventory");
+        new SceneObject("Blocks", inventory.Transform);
+        new SceneObject("Characters", inventory.Transform);
+        var body = new SceneObject("Player");
+        body.SetActive(false);
+        var player = body.AddComponent<PlayerController>();
+        player.m_BlockInventory = inventory;
+        player.m_CreateInventoryModel = PlayerRig.HeldBlockModel;
+        body.SetActive(true);
+
+        Inventory.SetHeldBlock(creature);
+        Assert.NotNull(inventory.Find("Characters/Char_" + creature));
+        Assert.Null(inventory.Find("Blocks/Block_" + creature));
+        Assert.Same(inventory.Find("Characters/Char_" + creature), player.currentInventoryObject);
+    }
 }

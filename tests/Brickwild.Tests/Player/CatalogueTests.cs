@@ -87,4 +87,32 @@ public class CatalogueTests
         shop.SaveBoughtBlocks();
         Assert.Equal("12,", Prefs.GetString("PB"));
     }
+
+    [Theory]
+    [InlineData("Stone", BlockLoader.BlockSprite.Type.Normal, Platform.UI.ImageType.Simple)]
+    [InlineData("Stone Slab", BlockLoader.BlockSprite.Type.Half, Platform.UI.ImageType.Filled)]
+    [InlineData("Stone Stairs", BlockLoader.BlockSprite.Type.L_Type, Platform.UI.ImageType.Filled)]
+    [InlineData("Stone Slope", BlockLoader.BlockSprite.Type.Triangular, Platform.UI.ImageType.Filled)]
+    public void IconsAreDrawnFromTheBlocksAndShapedOnesShowPartOfTheirCube(string name, BlockLoader.BlockSprite.Type type, Platform.UI.ImageType imageType)
+    {
+        using var host = new Platform.Hosting.HeadlessHost();
+        var data = Content.WorldContent.Shipped.Data;
+        int id = data.Blocks.First(b => b.Name == name).Id;
+        int stone = data.Blocks.First(b => b.Name == "Stone").Id;
+        var loader = new SceneObject("Loader").AddComponent<BlockLoader>();
+        loader.m_BlocksDataText = $"{id},0,0";
+        loader.ReadBlockData();
+        var icon = loader.SpriteFor(id)!;
+        Assert.Equal(type, icon.spType);
+        var pixels = icon.sprite!.Pixels;
+        Assert.InRange(pixels.Count(p => p.A == 255), pixels.Length / 3, pixels.Length);
+        // Shaped blocks show the full cube of their material, cut by the image's fill.
+        Assert.Equal(loader.SpriteFor(stone)!.sprite!.Pixels, pixels);
+        var image = new SceneObject("Icon").AddComponent<Platform.UI.Image>();
+        loader.GetBlockIcon(image, id);
+        Assert.Equal(imageType, image.Type);
+        Assert.NotNull(image.Sprite);
+        loader.GetBlockIcon(image, 99999);
+        BlockLoader.m_Instance = null;
+    }
 }

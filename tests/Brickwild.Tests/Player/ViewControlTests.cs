@@ -120,11 +120,11 @@ public class ViewControlTests
     {
         using var rig = new Rig(desktop: true, touch: false);
         rig.Host.Input.CursorVisible = false;
-        // Axis units are a tenth of a pixel here; a hundredth of an axis unit times 15 is one degree per 66.7 pixels.
-        rig.Host.Input.AddMouseDelta(new Vector2(2000, 0));
+        // One axis unit per pixel; a hundredth of an axis unit times 15 is one degree per 6.67 pixels.
+        rig.Host.Input.AddMouseDelta(new Vector2(200, 0));
         rig.Host.Step(1);
         Assert.Equal(30, rig.Yaw, 2);
-        rig.Host.Input.AddMouseDelta(new Vector2(0, 1000));
+        rig.Host.Input.AddMouseDelta(new Vector2(0, 100));
         rig.Host.Step(1);
         Assert.Equal(15, rig.Camera.rotationX, 2);
         Assert.Equal(345, rig.Camera.Transform.LocalEulerAngles.X, 2);

@@ -66,7 +66,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
-        Font = RL.GetFontDefault();
+        Font = RaylibFont.Build();
         Mesh.Released += OnMeshReleased;
     }
 
@@ -299,6 +299,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         foreach (var t in _textures.Values) RL.UnloadTexture(t.Texture);
         _textures.Clear();
         RL.UnloadTexture(_white);
+        RL.UnloadTexture(Font.Texture);
+        RL.MemFree(Font.Recs);
+        RL.MemFree(Font.Glyphs);
         RL.UnloadShader(_shader);
         RL.MemFree(_material.Maps);
     }
