@@ -58,6 +58,8 @@ public static partial class PlayerRig
 
         var character = new SceneObject("Character", body.Transform);
         var skinned = AddBox(character, "Torso", new Vector3(0, -0.2f, -0.05f), new Vector3(0.5f, 0.8f, 0.28f), Shirt);
+        // The camera sits inside the body: drawn, the torso would fill the view whenever the player looks down.
+        skinned.GetComponent<MeshRenderer>()!.Visible = false;
 
         var hands = new SceneObject("Hands", cameraObject.Transform);
         var animator = hands.AddComponent<Animator>();
