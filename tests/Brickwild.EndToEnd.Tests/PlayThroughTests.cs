@@ -39,7 +39,7 @@ public sealed class PlayThroughTests
         key up W
         wait 0.5
         # Look down at the ground a few blocks ahead: the block goes on it.
-        mouse move 0 -2000
+        mouse move 0 -200
         wait 0.5
         screenshot shots/06-before-edits.png
         mouse down 0
@@ -47,7 +47,7 @@ public sealed class PlayThroughTests
         mouse up 0
         wait 0.5
         # Another block, to the right, is taken away.
-        mouse move 1500 0
+        mouse move 150 0
         wait 0.4
         screenshot shots/07-to-remove.png
         mouse down 1
@@ -55,7 +55,7 @@ public sealed class PlayThroughTests
         mouse up 1
         wait 0.5
         screenshot shots/08-removed.png
-        mouse move -1500 0
+        mouse move -150 0
         wait 0.5
         screenshot shots/09-before-leaving.png
         press Escape
@@ -74,7 +74,7 @@ public sealed class PlayThroughTests
         expect-new-log "chunks within reach" 120
         wait 0.5
         # The view comes back level; look down as before leaving.
-        mouse move 0 -2000
+        mouse move 0 -200
         wait 0.5
         screenshot shots/13-loaded-again.png
         press Escape
@@ -139,7 +139,18 @@ public sealed class PlayThroughTests
         foreach (var shot in Directory.GetFiles(Path.Combine(dir, "shots")))
             Assert.Equal((1280, 720), (Load(shot).W, Load(shot).H));
         Assert.Equal(15, Directory.GetFiles(Path.Combine(dir, "shots")).Length);
+        KeepShots(dir, "playthrough");
         GameProcess.TryDelete(dir);
+    }
+
+    /// <summary>With BRICKWILD_E2E_SHOTS set, the screenshots are kept there for a person to look at.</summary>
+    static void KeepShots(string dir, string run)
+    {
+        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        var to = Path.Combine(keep, run);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
 
     static string After(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();

@@ -122,21 +122,12 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.Begin(RlQuads);
         float y = origin.Y;
         float align = label.Alignment switch { TextAlignment.Left => 0, TextAlignment.Right => 1, _ => 0.5f };
-        List<Vector2>? signs = null;
         for (int li = 0; li < lines.Length; li++)
         {
             var line = lines[li];
             float x = origin.X + (width - widths[li]) * align;
             foreach (var rune in line.EnumerateRunes())
             {
-                if (rune.Value == UI.TextLayout.Infinity)
-                {
-                    // The font has no infinity sign: it is drawn as strokes after the glyphs, as the interface does.
-                    float w = UI.TextLayout.GlyphWidth(label.Size);
-                    (signs ??= new()).Add(new Vector2(x + w / 2, y - label.Size * 0.5f));
-                    x += w + spacing;
-                    continue;
-                }
                 int gi = RL.GetGlyphIndex(font, rune.Value);
                 var g = font.Glyphs[gi];
                 var r = font.Recs[gi];
@@ -153,26 +144,6 @@ internal sealed unsafe partial class RaylibRenderer
             y -= lineHeight;
         }
         Rlgl.End();
-        if (signs != null)
-        {
-            Rlgl.SetTexture(_white.Id);
-            Rlgl.Begin(RlQuads);
-            // The strokes are made at a pixel-like size (their width has a floor of one unit) and scaled down.
-            const float Reference = 100f;
-            var pts = UI.TextLayout.InfinityStrokes(Vector2.Zero, UI.TextLayout.GlyphWidth(Reference), Reference);
-            float k = label.Size / Reference;
-            foreach (var centre in signs)
-            {
-                // As quads with the last corner doubled, like the overlay's triangles.
-                for (int i = 0; i + 2 < pts.Length; i += 3)
-                    for (int q = 0; q < 4; q++)
-                    {
-                        var p = centre + pts[i + Math.Min(q, 2)] * k;
-                        Vertex(world, p.X, p.Y, 0, 0, c);
-                    }
-            }
-            Rlgl.End();
-        }
         Rlgl.SetTexture(0);
     }
 
@@ -182,15 +153,10 @@ internal sealed unsafe partial class RaylibRenderer
         int n = 0;
         foreach (var rune in line.EnumerateRunes())
         {
-            n++;
-            if (rune.Value == UI.TextLayout.Infinity)
-            {
-                w += UI.TextLayout.GlyphWidth(Font.BaseSize * scale);
-                continue;
-            }
             int gi = RL.GetGlyphIndex(Font, rune.Value);
             var g = Font.Glyphs[gi];
             w += (g.AdvanceX == 0 ? Font.Recs[gi].Width : g.AdvanceX) * scale;
+            n++;
         }
         return w + Math.Max(0, n - 1) * spacing;
     }
