@@ -74,8 +74,7 @@ public sealed partial class UISystem
         if (input == null) return;
         bool locked = input.CursorLocked;
         var pos = input.MousePosition;
-        var hits = locked ? new List<UIHit>() : Raycast(pos);
-        var front = hits.Count > 0 ? hits[0].Object : null;
+        var front = locked ? null : FrontHit(pos);
         PointerOverUIThisFrame = front != null;
         _hovered.Clear();
         for (var t = front?.Transform; t != null; t = t.Parent) _hovered.Add(t.SceneObject);

@@ -14,6 +14,9 @@ public sealed partial class UISystem : FrameSystem
 {
     readonly List<Canvas> _canvases = new();
     int _sequence;
+    // Filled again on every pass, so the two passes of a frame allocate nothing.
+    readonly List<Canvas> _roots = new();
+    readonly List<Entry> _frameEntries = new();
 
     public static UISystem Current => Application.Current.Get<UISystem>();
 
@@ -29,16 +32,24 @@ public sealed partial class UISystem : FrameSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    IEnumerable<Canvas> RootCanvases() =>
-        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
+    List<Canvas> RootCanvases()
+    {
+        _roots.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot) _roots.Add(c);
+        _roots.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        return _roots;
+    }
 
     /// <summary>One drawn or hit-testable graphic in draw order.</summary>
     internal readonly record struct Entry(SceneObject Object, Graphic Graphic, ScreenRect Rect, ScreenRect Clip, float UnitScale);
 
     /// <summary>Lays out every canvas and lists its graphics back to front.</summary>
-    internal List<Entry> Collect(Canvas? only = null)
+    internal List<Entry> Collect(Canvas? only = null) => Collect(new List<Entry>(), only);
+
+    List<Entry> Collect(List<Entry> entries, Canvas? only)
     {
-        var entries = new List<Entry>();
+        entries.Clear();
         var screen = new ScreenRect(0, 0, Screen.Width, Screen.Height);
         foreach (var canvas in RootCanvases())
         {
@@ -101,13 +112,21 @@ public sealed partial class UISystem : FrameSystem
         var entries = Collect(canvas);
         var hits = new List<UIHit>();
         for (int i = entries.Count - 1; i >= 0; i--)
-        {
-            var e = entries[i];
-            if (!e.Graphic.RaycastTarget || e.Rect.Width <= 0 || e.Rect.Height <= 0 || !e.Rect.Contains(p) || !e.Clip.Contains(p)) continue;
-            hits.Add(new UIHit(e.Object, e.Graphic, e.Rect));
-        }
+            if (Takes(entries[i], p)) hits.Add(new UIHit(entries[i].Object, entries[i].Graphic, entries[i].Rect));
         return hits;
     }
+
+    /// <summary>The front element under a screen point, as <see cref="Raycast"/> would list it first.</summary>
+    SceneObject? FrontHit(Vector2 p)
+    {
+        var entries = Collect(_frameEntries, null);
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (Takes(entries[i], p)) return entries[i].Object;
+        return null;
+    }
+
+    static bool Takes(in Entry e, Vector2 p) =>
+        e.Graphic.RaycastTarget && e.Rect.Width > 0 && e.Rect.Height > 0 && e.Rect.Contains(p) && e.Clip.Contains(p);
 
     /// <summary>The screen centre (pixels, origin bottom-left) of an element, or null when it is not shown or not an element.</summary>
     public static Vector2? ScreenCenterOf(SceneObject o)
@@ -137,7 +156,7 @@ public sealed partial class UISystem : FrameSystem
         list.Clear();
         if (_canvases.Count == 0) return;
         var ctx = new UIDrawContext(list, new ScreenRect(0, 0, Screen.Width, Screen.Height));
-        foreach (var e in Collect())
+        foreach (var e in Collect(_frameEntries, null))
         {
             ctx.Clip = e.Clip;
             if (e.Clip.Width <= 0 || e.Clip.Height <= 0) continue;

@@ -5,7 +5,7 @@ using Brickwild.World;
 namespace Brickwild.Blocks;
 
 /// <summary>
-/// Viewer aid until the player exists: the left mouse button (or Delete) removes the looked-at block, the right
+/// Editing aid of the world viewer, which has no player: the left mouse button (or Delete) removes the looked-at block, the right
 /// one (or Return) places block <see cref="m_BlockId"/> against the hit face; the wheel or Page Up and Page Down
 /// choose the id.
 /// Works through the block behaviours, as the player's look events do.

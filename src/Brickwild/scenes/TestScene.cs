@@ -9,7 +9,7 @@ using Color = Brickwild.Platform.Rendering.Color;
 namespace Brickwild.Scenes;
 
 /// <summary>
-/// A small scene that exercises the engine until the game's own scenes exist: lit and textured meshes in all three
+/// A small scene that exercises the engine on its own, without the game: lit and textured meshes in all three
 /// material kinds, a red marker on the +x side and a blue one on the -x side, a text label, particle bursts, a
 /// sound, an animated object and the frame rate.
 /// </summary>

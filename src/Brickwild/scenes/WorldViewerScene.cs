@@ -48,7 +48,9 @@ public sealed class WorldViewerOverlay : Component
 {
     float _smoothed = 1f / 60f;
     float _nextText;
-    string _text = "";
+    // Made and measured only when the text changes, not every frame.
+    string[] _lines = [];
+    float _width;
 
     protected override void OnUpdate()
     {
@@ -58,6 +60,7 @@ public sealed class WorldViewerOverlay : Component
 
     protected override void OnLateUpdate()
     {
+        var list = Application.Current.Get<DrawList2D>();
         _smoothed += (Time.UnscaledDeltaTime - _smoothed) * 0.1f;
         if (Time.RealTime >= _nextText)
         {
@@ -65,19 +68,21 @@ public sealed class WorldViewerOverlay : Component
             Vector3 p = Transform.Position;
             World.Index chunk = Engine.PositionToChunkIndex(p);
             FreeFlyCamera? fly = GetComponent<FreeFlyCamera>();
-            _text = $"pos {p.X:0.0} {p.Y:0.0} {p.Z:0.0}   chunk {chunk}   look {fly?.Yaw ?? 0:0} {fly?.Pitch ?? 0:0}\n"
-                + $"loaded {ChunkManager.Chunks.Count}   queued {ChunkManager.ChunkUpdateQueue.Count}   "
-                + $"sequences {Engine.ChunkManagerInstance?.SequenceCount ?? 0}\n"
-                + $"frame {_smoothed * 1000:0.0} ms   seed {Engine.WorldSeed}   edge ±{Engine.lengthLimit}";
+            _lines =
+            [
+                $"pos {p.X:0.0} {p.Y:0.0} {p.Z:0.0}   chunk {chunk}   look {fly?.Yaw ?? 0:0} {fly?.Pitch ?? 0:0}",
+                $"loaded {ChunkManager.Chunks.Count}   queued {ChunkManager.ChunkUpdateQueue.Count}   "
+                    + $"sequences {Engine.ChunkManagerInstance?.SequenceCount ?? 0}",
+                $"frame {_smoothed * 1000:0.0} ms   seed {Engine.WorldSeed}   edge ±{Engine.lengthLimit}",
+            ];
+            _width = 0;
+            foreach (string line in _lines) _width = Math.Max(_width, list.Font.Measure(line, 20).X);
         }
-        var list = Application.Current.Get<DrawList2D>();
         list.Clear();
-        string[] lines = _text.Split('\n');
-        float width = lines.Max(l => list.Font.Measure(l, 20).X);
         // Overlay coordinates run up from the bottom of the screen.
-        float height = lines.Length * 24 + 10, top = Screen.Height - 6;
-        list.Add(new DrawList2D.Quad(new ScreenRect(6, top - height, width + 16, height), new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
-        for (int i = 0; i < lines.Length; i++)
-            list.Add(new DrawList2D.Text(lines[i], new Vector2(14, top - 6 - i * 24), 20, Color.White, default));
+        float height = _lines.Length * 24 + 10, top = Screen.Height - 6;
+        list.Add(new DrawList2D.Quad(new ScreenRect(6, top - height, _width + 16, height), new Color(0, 0, 0, 0.55f), null, new Vector4(0, 0, 1, 1), default));
+        for (int i = 0; i < _lines.Length; i++)
+            list.Add(new DrawList2D.Text(_lines[i], new Vector2(14, top - 6 - i * 24), 20, Color.White, default));
     }
 }

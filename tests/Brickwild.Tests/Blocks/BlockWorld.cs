@@ -113,12 +113,7 @@ public sealed class BlockWorld : IDisposable
     {
         var manager = Engine.GetComponent<ChunkManager>()!;
         Chunk c = SceneObject.Instantiate(manager.ChunkObject!, new Vector3(x, y, z), Quaternion.Identity).GetComponent<Chunk>()!;
-        for (int d = 0; d < 6; d++)
-        {
-            Chunk? n = ChunkManager.GetChunkComponent(c.ChunkIndex.GetAdjacentIndex((Direction)d)!);
-            c.m_NeighborChunks[d] = n;
-            if (n != null) n.m_NeighborChunks[d ^ 1] = c;
-        }
+        Tests.World.WorldFixture.Link(c);
         return c;
     }
 

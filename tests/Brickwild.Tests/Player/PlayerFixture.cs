@@ -11,7 +11,7 @@ using Brickwild.Player;
 namespace Brickwild.Tests.Player;
 
 /// <summary>
-/// A headless scene with a HUD stand-in and a player on a flat box floor whose top is at y = 0 (none when
+/// A headless scene with a HUD stand-in (<see cref="HudStandIn"/>) and a player on a flat box floor whose top is at y = 0 (none when
 /// <c>floor</c> is false; the world's low limit then lies far below).
 /// </summary>
 sealed class PlayerFixture : IDisposable
@@ -48,7 +48,6 @@ sealed class PlayerFixture : IDisposable
         {
             var hudObject = new SceneObject("HUD");
             Hud = hudObject.AddComponent<HudStandIn>();
-            Hud.desktop = false;
             Hud.m_WaterEffect = new SceneObject("WaterEffect", hudObject.Transform);
             Hud.m_WaterEffect.SetActive(false);
         }

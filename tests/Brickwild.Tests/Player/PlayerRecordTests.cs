@@ -86,7 +86,6 @@ public class PlayerRecordTests
         Assert.Equal(new Vector3(0, PlayerFixture.HalfHeight + 0.1f, 0), f.Player.Transform.Position);
 
         var hud = new SceneObject("HUD").AddComponent<HudStandIn>();
-        hud.desktop = false;
         f.Host.RunFor(0.55f);
         var p = f.Player.Transform.Position;
         Assert.Equal(5, p.X, 4);
