@@ -10,11 +10,11 @@ namespace Brickwild.Tests.Hud;
 public class GameEndToEndTests
 {
     /// <summary>Where the screenshots of a run are kept, for a person to look at.</summary>
-    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brickwild-hud-e2e");
+    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brickwild-hud-e2e-" + Environment.UserName + "-" + Environment.ProcessId);
 
     const string Menu = "MainMenu";
-    const string LookDown = "mouse move 0 -2500";
-    const string TurnRight = "mouse move 3000 0";
+    const string LookDown = "mouse move 0 -250";
+    const string TurnRight = "mouse move 300 0";
 
     static string Script(string shots) => $"""
         wait 1
