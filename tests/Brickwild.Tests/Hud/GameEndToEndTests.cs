@@ -121,6 +121,19 @@ public class GameEndToEndTests
 
     static async Task<string> RunGame(string dataDir, string script)
     {
+        // Test assemblies run side by side and xvfb-run -a can lose the race for a display number: try again.
+        for (int attempt = 0; ; attempt++)
+        {
+            var (code, output) = await RunGameOnce(dataDir, script);
+            bool lostDisplay = output.Contains("Failed to open display") || output.Contains("Xvfb failed to start");
+            if (lostDisplay && attempt < 3) continue;
+            Assert.True(code == 0, output);
+            return output;
+        }
+    }
+
+    static async Task<(int Code, string Output)> RunGameOnce(string dataDir, string script)
+    {
         string game = Path.Combine(AppContext.BaseDirectory, "Brickwild.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dataDir, "--script", script })
@@ -130,8 +143,7 @@ public class GameEndToEndTests
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         await p.WaitForExitAsync(timeout.Token);
         string output = await stdout + await stderr;
-        Assert.True(p.ExitCode == 0, output);
-        return output;
+        return (p.ExitCode, output);
     }
 
     static (int W, int H, Color32[] Px) Load(string name)
