@@ -9,8 +9,9 @@ namespace Brickwild.Platform.Hosting;
 /// <summary>
 /// Plays a script of player actions into the running game, one frame at a time, before each frame's input is
 /// taken. Steps: wait S, key down K, key up K, press K, mouse move DX DY, mouse to X Y, mouse down B,
-/// mouse up B, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT], quit. Lines starting with #
-/// are comments. A failed step ends the script with <see cref="Failed"/> set.
+/// mouse up B, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT] (logged at any time so far),
+/// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), quit. Lines starting with # are comments.
+/// A failed step ends the script with <see cref="Failed"/> set.
 /// </summary>
 public sealed class ScriptDriver : IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class ScriptDriver : IDisposable
     int _index;
     float _stepTime;
     bool _stepStarted;
+    int _logMark;
     Action? _nextFrame;
 
     ScriptDriver(List<Step> steps, string name)
@@ -80,7 +82,7 @@ public sealed class ScriptDriver : IDisposable
             case "click": return n == 1 ? null : "click needs one object path";
             case "type": return s.Text.Length > 0 ? null : "type needs text";
             case "screenshot": return n == 1 ? null : "screenshot needs a file name";
-            case "expect-log": return n is 1 or 2 && (n == 1 || Num(s.Args[1]) is > 0) ? null : "expect-log needs \"text\" and an optional timeout";
+            case "expect-log" or "expect-new-log": return n is 1 or 2 && (n == 1 || Num(s.Args[1]) is > 0) ? null : "expect-log needs \"text\" and an optional timeout";
             case "quit": return n == 0 ? null : "quit takes nothing";
             default: return "unknown step";
         }
@@ -153,7 +155,12 @@ public sealed class ScriptDriver : IDisposable
         while (!Failed && !QuitRequested && _index < _steps.Count && _nextFrame == null)
         {
             var s = _steps[_index];
-            if (!_stepStarted) { _stepStarted = true; _stepTime = 0; }
+            if (!_stepStarted)
+            {
+                _stepStarted = true;
+                _stepTime = 0;
+                lock (_log) _logMark = _log.Count;
+            }
             if (!Run(s, app, input)) return;
             _index++;
             _stepStarted = false;
@@ -214,11 +221,12 @@ public sealed class ScriptDriver : IDisposable
                 _nextFrame = static () => { };
                 return true;
             }
-            case "expect-log":
+            case "expect-log" or "expect-new-log":
             {
                 string text = s.Args[0];
                 bool seen;
-                lock (_log) seen = _log.Exists(l => l.Contains(text, StringComparison.Ordinal));
+                int from = s.Verb == "expect-log" ? 0 : _logMark;
+                lock (_log) seen = _log.FindIndex(from, l => l.Contains(text, StringComparison.Ordinal)) >= 0;
                 if (seen) return true;
                 float timeout = s.Args.Length > 1 ? Num(s.Args[1])!.Value : DefaultTimeout;
                 return _stepTime >= timeout && Fail(s, $"\"{text}\" was not logged within {timeout} s");

@@ -19,7 +19,11 @@ public sealed partial class PlayerController
         try
         {
             Directory.CreateDirectory(folder);
-            if (WorldFiles.WriteFile(folder + PlayerDataFile, CompressData())) Log.Info("Player Saved");
+            if (WorldFiles.WriteFile(folder + PlayerDataFile, CompressData()))
+            {
+                Log.Info("Player Saved");
+                Log.Info("Player record written: " + Describe(Transform.Position, Transform.LocalEulerAngles));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,9 +65,20 @@ public sealed partial class PlayerController
         if (File.Exists(path))
         {
             DecompressData(WorldFiles.ReadFile(path), ref pos, ref rot);
+            Log.Info("Player record read: " + Describe(pos, rot));
         }
         Transform.Position = pos;
         Transform.LocalEulerAngles = rot;
+    }
+
+    // As the record holds it: a tenth of a unit, a whole degree.
+    static string Describe(Vector3 p, Vector3 r) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"at {Cut(p.X, 10):0.0} {Cut(p.Y, 10):0.0} {Cut(p.Z, 10):0.0}, heading {Cut(r.Y, 1):0}");
+
+    static float Cut(float v, float scale)
+    {
+        float t = MathF.Truncate(v * scale) / scale;
+        return t == 0 ? 0 : t;
     }
 
     /// <summary>

@@ -73,6 +73,20 @@ public sealed class WorldReadyReport : Component
         _hud = hud;
         _openedAs = Global.loadType;
         _start = Time.RealTime;
+        // The loading screen stays until the world around the player is there, so no holes are ever seen.
+        if (hud.m_LoadingBar != null) hud.m_LoadingBar.FinishWhen = () => player.bLoaded && IsMeshedAround(player.Transform.Position);
+        // Behind the loading screen the world may take whole frames to appear, even when drawing is slow.
+        ChunkManager.MinimumSliceSeconds = LoadingSliceSeconds;
+    }
+
+    public const float LoadingSliceSeconds = 1f / 60f;
+
+    protected override void OnDestroyed() => ChunkManager.MinimumSliceSeconds = 0;
+
+    public static bool IsMeshedAround(Vector3 position)
+    {
+        var (ready, expected) = CountMeshedAround(position);
+        return ready == expected;
     }
 
     protected override void OnUpdate()
@@ -80,8 +94,29 @@ public sealed class WorldReadyReport : Component
         if (_player == null || _hud?.m_LoadingBar == null) return;
         if (!_player.bLoaded || _hud.m_LoadingBar.IsVisible) return;
         var (ready, expected) = CountMeshedAround(_player.Transform.Position);
+        ChunkManager.MinimumSliceSeconds = 0;
         Log.Info($"World '{Global.WorldName}' ({_openedAs}) ready: {ready} of {expected} chunks within reach meshed, {Time.RealTime - _start:0.0} s after the scene started");
+        if (ready < expected) Log.Warning("Not meshed: " + string.Join(", ", Missing(_player.Transform.Position).Take(8)));
         Enabled = false;
+    }
+
+    static IEnumerable<string> Missing(Vector3 position)
+    {
+        var centre = Engine.PositionToChunkIndex(position);
+        int range = Engine.ChunkSpawnDistance;
+        float low = centre.y - Engine.HeightRange, high = centre.y + Engine.HeightRange;
+        for (int x = centre.x - range; x <= centre.x + range; x++)
+            for (int z = centre.z - range; z <= centre.z + range; z++)
+            {
+                if (range * 1.3f <= Math.Abs(centre.x - x) + Math.Abs(centre.z - z)) continue;
+                for (int y = (int)MathF.Ceiling(low); y <= high; y++)
+                {
+                    var chunk = ChunkManager.GetChunkComponent(x, y, z);
+                    if (chunk != null && (chunk.Empty || chunk.MeshCreator?.HasShownMesh == true)) continue;
+                    yield return chunk == null ? $"{x},{y},{z} missing"
+                        : $"{x},{y},{z} voxels {chunk.VoxelsDone} fresh {chunk.Fresh} flagged {chunk.FlaggedToUpdate}/{chunk.FlaggedToRemove} mesh {chunk.MeshCreator?.Enabled}";
+                }
+            }
     }
 
     /// <summary>The chunks the spawn sequence makes around a point, and how many of them exist with their mesh shown (or empty).</summary>

@@ -58,6 +58,15 @@ public sealed partial class Start_Menu : Component
         Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
         SetFramerate();
+        StartRoutine(ReportReady());
+    }
+
+    // Once the first frame with the menu has been drawn, say how long the start took.
+    static IEnumerator ReportReady()
+    {
+        yield return Wait.EndOfFrame;
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info($"Main menu ready {seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
     // Escape leaves a page for the menu page, as a desktop player expects.

@@ -147,14 +147,32 @@ public sealed class ChunkManager : Component
         foreach (Chunk c in ChunksToDestroy) c.FlaggedToRemove = true;
     }
 
-    bool OverBudget => frameStopwatch.Elapsed.TotalSeconds >= targetFrameDuration;
+    /// <summary>
+    /// The least time the spawn sequence gets in each frame, however long the frame already took. Zero lets it use
+    /// only what is left of the frame; the loading screen raises it, since a slow frame there hides nothing.
+    /// </summary>
+    public static float MinimumSliceSeconds;
+    TimeSpan _resumedAt;
+
+    bool OverBudget
+    {
+        get
+        {
+            var now = frameStopwatch.Elapsed;
+            return now.TotalSeconds >= targetFrameDuration && (now - _resumedAt).TotalSeconds >= MinimumSliceSeconds;
+        }
+    }
+
+    void Resumed() => _resumedAt = frameStopwatch.Elapsed;
 
     public IEnumerator SpawnMissingChunks(int originX, int originY, int originZ, int range)
     {
         targetFrameDuration = defaultFrameDuration;
+        Resumed();
         heightRange = new Vector2(originY - Engine.HeightRange, originY + Engine.HeightRange);
         ChunkUpdateQueue = new List<Chunk>();
         ChunksToDestroy = new List<Chunk>();
+        var waiting = new List<Chunk>();
 
         foreach (Chunk c in Chunks.Values)
         {
@@ -180,7 +198,7 @@ public sealed class ChunkManager : Component
                             while (ChunkUpdateQueue.Count > 0)
                             {
                                 ProcessChunkQueue();
-                                if (OverBudget) yield return Wait.EndOfFrame;
+                                if (OverBudget) { yield return Wait.EndOfFrame; Resumed(); }
                             }
 
                             Chunk? c = GetChunkComponent(x, y, z);
@@ -197,21 +215,41 @@ public sealed class ChunkManager : Component
                                     Index n = c.ChunkIndex.GetAdjacentIndex((Direction)d)!;
                                     Chunk? neighbor = GetChunkComponent(n) ?? CreateChunk(n.x, n.y, n.z);
                                     c.m_NeighborChunks[d] = neighbor;
-                                    if (OverBudget) yield return Wait.EndOfFrame;
+                                    if (OverBudget) { yield return Wait.EndOfFrame; Resumed(); }
                                     if (StopSpawning) { EndSequence(); yield break; }
                                 }
                                 c.StartRoutine(c.DoAddToQueueWhenReady());
+                                waiting.Add(c);
                             }
                         }
-                        if (OverBudget) yield return Wait.EndOfFrame;
+                        if (OverBudget) { yield return Wait.EndOfFrame; Resumed(); }
                         if (StopSpawning) { EndSequence(); yield break; }
                     }
                 }
             }
         }
+        // Chunks that became ready after their position was passed would wait for the next sequence, which a
+        // player standing still never starts, and show as holes: serve them before this sequence ends.
+        for (int frames = 0; frames < MaxTrailingFrames && (ChunkUpdateQueue.Count > 0 || waiting.Exists(IsWaiting)); frames++)
+        {
+            while (ChunkUpdateQueue.Count > 0)
+            {
+                ProcessChunkQueue();
+                if (OverBudget) { yield return Wait.EndOfFrame; Resumed(); }
+                if (StopSpawning) { EndSequence(); yield break; }
+            }
+            if (!waiting.Exists(IsWaiting)) break;
+            yield return Wait.EndOfFrame;
+            Resumed();
+            if (StopSpawning) { EndSequence(); yield break; }
+        }
         yield return Wait.EndOfFrame;
         EndSequence();
     }
+
+    const int MaxTrailingFrames = 600;
+
+    static bool IsWaiting(Chunk c) => c.Fresh && !c.IsGone;
 
     Chunk? CreateChunk(int x, int y, int z)
     {

@@ -104,6 +104,19 @@ public class ScriptDriverTests
         Assert.Contains("line 1", late.FailureMessage);
     }
 
+    [Fact]
+    public void ExpectNewLogIgnoresLinesFromBeforeTheStep()
+    {
+        using var host = new HeadlessHost(0.1f);
+        using var script = ScriptDriver.Parse("expect-log \"World ready\" 2\nexpect-new-log \"World ready\" 2\nquit");
+        Log.Info("World ready after 3 s");
+        Run(host, script, 5);
+        Assert.False(script.QuitRequested || script.Failed);
+        Log.Info("World ready after 9 s");
+        Run(host, script, 2);
+        Assert.True(script.QuitRequested);
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1")]
     [InlineData("wait\n", "line 1")]

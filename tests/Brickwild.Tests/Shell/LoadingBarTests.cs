@@ -33,6 +33,36 @@ public class LoadingBarTests : ShellFixture
     }
 
     [Fact]
+    public void ABarWithAConditionStopsShortOfFullUntilItHolds()
+    {
+        var bar = NewBar();
+        bool ready = false;
+        bar.FinishWhen = () => ready;
+        bar.StartLoading(0.6f, 2f);
+        Host.RunFor(4f);
+        Assert.True(bar.IsVisible);
+        Assert.Equal(LoadingBar.HoldFill, bar.FillAmount);
+
+        ready = true;
+        Host.RunFor(0.1f);
+        Assert.False(bar.IsVisible);
+        Assert.Equal(1f, bar.FillAmount);
+    }
+
+    [Fact]
+    public void ABarThatWaitsTooLongGoesAnywayWithAWarning()
+    {
+        var bar = NewBar();
+        bar.FinishWhen = () => false;
+        bar.MaxHoldSeconds = 3f;
+        bar.StartLoading(0, 1f);
+        Host.RunFor(3.5f);
+        Assert.True(bar.IsVisible);
+        Host.RunFor(1f);
+        Assert.False(bar.IsVisible);
+    }
+
+    [Fact]
     public void TheNextBarContinuesFromTheLastFill()
     {
         var bar = NewBar();

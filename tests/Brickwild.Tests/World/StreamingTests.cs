@@ -74,6 +74,18 @@ public class StreamingTests
     }
 
     [Fact]
+    public void WhenASequenceEndsEveryChunkOfItsAreaHasHadItsMeshBuilt()
+    {
+        // The last positions' chunks become ready after every position was visited; nobody moves to start another sequence.
+        using var w = new WorldFixture(terrainType: 1, configure: e => { e.lChunkSpawnDistance = 2; e.lHeightRange = 1; });
+        RunSequence(w, 0, 0, 0);
+        Assert.Equal(1, w.Manager.SequenceCount);
+        var waiting = ChunkManager.Chunks.Values.Where(c => Math.Abs(c.ChunkIndex.x) + Math.Abs(c.ChunkIndex.z) < 2.6f && Math.Abs(c.ChunkIndex.y) <= 1 && c.Fresh);
+        Assert.Empty(waiting.Select(c => c.ChunkIndex.ToString()));
+        Assert.Empty(ChunkManager.ChunkUpdateQueue);
+    }
+
+    [Fact]
     public void ALoaderThatStaysInOneChunkAsksOnceAndMovingAsksAgain()
     {
         using var w = new WorldFixture(configure: e => { e.lChunkSpawnDistance = 1; e.lHeightRange = 0; });

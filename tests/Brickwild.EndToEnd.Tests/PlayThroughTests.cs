@@ -1,0 +1,202 @@
+using System.Text.RegularExpressions;
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.EndToEnd.Tests;
+
+/// <summary>
+/// A player's first session in a real window, through the interface and input only: a new world from the menu,
+/// a walk and two edits, back to the menu, the world opened again as it was left, then deleted.
+/// </summary>
+public sealed class PlayThroughTests
+{
+    const string Script = """
+        # A player's first session: a new world, a few edits, back to the menu, the world again, then deleted.
+        expect-log "Main menu ready" 20
+        wait 0.5
+        screenshot shots/01-main-menu.png
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.5
+        # Flat land, so the walk and the edits meet the same ground whatever the seed.
+        click MainMenu/CreatePanel/Dropdown_Terrain
+        wait 0.3
+        click "MainMenu/Dropdown List/Items/Item 1"
+        wait 0.3
+        click MainMenu/CreatePanel/InputField_WorldName
+        type Meadow
+        wait 0.3
+        screenshot shots/02-create-world.png
+        click MainMenu/CreatePanel/Btn_CreateWorld
+        wait 0.8
+        screenshot shots/03-menu-loading.png
+        expect-log "Game scene ready" 20
+        wait 1.5
+        screenshot shots/04-world-loading.png
+        expect-log "chunks within reach" 120
+        wait 0.5
+        screenshot shots/05-arrived.png
+        key down W
+        wait 1
+        key up W
+        wait 0.5
+        # Look down at the ground a few blocks ahead: the block goes on it.
+        mouse move 0 -200
+        wait 0.5
+        screenshot shots/06-before-edits.png
+        mouse down 0
+        wait 1.2
+        mouse up 0
+        wait 0.5
+        # Another block, to the right, is taken away.
+        mouse move 150 0
+        wait 0.4
+        screenshot shots/07-to-remove.png
+        mouse down 1
+        wait 0.3
+        mouse up 1
+        wait 0.5
+        screenshot shots/08-removed.png
+        mouse move -150 0
+        wait 0.5
+        screenshot shots/09-before-leaving.png
+        press Escape
+        wait 0.5
+        screenshot shots/10-menu-panel.png
+        click HUD/SafeArea/LeavePanel/Btn_MainMenu
+        expect-new-log "Main menu ready" 30
+        wait 0.5
+        screenshot shots/11-back-in-menu.png
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.5
+        click MainMenu/LoadPanel/ScrollView_Worlds/Viewport/Content/WorldName_0
+        wait 0.3
+        screenshot shots/12-world-list.png
+        click MainMenu/LoadPanel/Btn_LoadWorld
+        expect-new-log "chunks within reach" 120
+        wait 0.5
+        # The view comes back level; look down as before leaving.
+        mouse move 0 -200
+        wait 0.5
+        screenshot shots/13-loaded-again.png
+        press Escape
+        wait 0.3
+        click HUD/SafeArea/LeavePanel/Btn_MainMenu
+        expect-new-log "Main menu ready" 30
+        wait 0.5
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.5
+        click MainMenu/LoadPanel/Btn_DeleteWorld
+        wait 0.3
+        screenshot shots/14-delete-confirm.png
+        click MainMenu/LoadPanel/DeleteConfirm/Btn_ConfirmDelete
+        expect-log "Deleted the world 'Meadow'" 5
+        wait 0.3
+        screenshot shots/15-deleted.png
+        quit
+        """;
+
+    [WindowFact]
+    public void A_new_world_is_played_left_opened_again_as_it_was_and_deleted()
+    {
+        var why = GameProcess.NoWindowReason();
+        if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
+        var dir = GameProcess.NewTempDir();
+        File.WriteAllText(Path.Combine(dir, "playthrough.txt"), Script);
+        var r = GameProcess.Run(dir, ["--script", "playthrough.txt"], timeoutSeconds: 400);
+        string where = $"(screenshots and log kept in {dir})";
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
+        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
+        Assert.DoesNotContain("[error]", log);
+
+        // Both times the loading screen went, everything around the player was there: no holes in the world.
+        var ready = Regex.Matches(log, @"(\d+) of (\d+) chunks within reach");
+        Assert.Equal(2, ready.Count);
+        foreach (Match m in ready) Assert.True(m.Groups[1].Value == m.Groups[2].Value, $"{m.Value} {where}");
+
+        // The player stands where they stood when they left.
+        var lines = log.Split('\n');
+        int read = Array.FindIndex(lines, l => l.Contains("Player record read: "));
+        Assert.True(read > 0, $"the player record was not read when the world opened again {where}");
+        string written = lines.Take(read).Last(l => l.Contains("Player record written: "));
+        Assert.Equal(After(written, "Player record written: "), After(lines[read], "Player record read: "));
+
+        // The block placed in front of the player is there again, where the screen showed it before the edits.
+        var before = Load(dir, "06-before-edits.png");
+        var left = Load(dir, "09-before-leaving.png");
+        var again = Load(dir, "13-loaded-again.png");
+        // Where the block was placed: above the crosshair, just in front of the player.
+        var placedAt = new ScreenBox(540, 220, 200, 200);
+        float edited = placedAt.Difference(before, left), kept = placedAt.Difference(left, again);
+        Assert.True(edited > 40, $"placing a block did not change the view ({edited:0.0}) {where}");
+        Assert.True(kept < edited / 3, $"the world opened again looks different where the block was placed ({kept:0.0} against {edited:0.0}) {where}");
+        // The removed block: the view to the right changed where the crosshair was.
+        var toRemove = Load(dir, "07-to-remove.png");
+        var removed = Load(dir, "08-removed.png");
+        float hole = new ScreenBox(600, 320, 80, 80).Difference(toRemove, removed);
+        Assert.True(hole > 20, $"removing a block did not change the view ({hole:0.0}) {where}");
+
+        Assert.Contains("Deleted the world 'Meadow'", log);
+        Assert.False(Directory.Exists(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Meadow")), $"the world folder is still there {where}");
+        foreach (var shot in Directory.GetFiles(Path.Combine(dir, "shots")))
+            Assert.Equal((1280, 720), (Load(shot).W, Load(shot).H));
+        Assert.Equal(15, Directory.GetFiles(Path.Combine(dir, "shots")).Length);
+        KeepShots(dir, "playthrough");
+        GameProcess.TryDelete(dir);
+    }
+
+    /// <summary>With BRICKWILD_E2E_SHOTS set, the screenshots are kept there for a person to look at.</summary>
+    static void KeepShots(string dir, string run)
+    {
+        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        var to = Path.Combine(keep, run);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+    }
+
+    static string After(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
+
+    sealed record Picture(int W, int H, Color32[] Px);
+
+    static Picture Load(string dir, string name) => Load(Path.Combine(dir, "shots", name));
+
+    static Picture Load(string path)
+    {
+        var (w, h, px) = PngFile.Decode(File.ReadAllBytes(path));
+        return new Picture(w, h, px);
+    }
+
+    /// <summary>A box of the screen, top-left origin as the pictures are stored.</summary>
+    readonly record struct ScreenBox(int X, int Y, int W, int H)
+    {
+        /// <summary>
+        /// How different the two pictures are in the box: the mean colour difference (0-255 per channel, summed over
+        /// three) of 20-pixel cells, so a block's colours count and the texture under a slightly moved view does not.
+        /// </summary>
+        public float Difference(Picture a, Picture b)
+        {
+            const int Cell = 20;
+            double sum = 0;
+            int cells = 0;
+            for (int cy = Y; cy + Cell <= Y + H; cy += Cell)
+                for (int cx = X; cx + Cell <= X + W; cx += Cell)
+                {
+                    var (p, q) = (Mean(a, cx, cy, Cell), Mean(b, cx, cy, Cell));
+                    sum += Math.Abs(p.X - q.X) + Math.Abs(p.Y - q.Y) + Math.Abs(p.Z - q.Z);
+                    cells++;
+                }
+            return (float)(sum / cells);
+        }
+
+        static System.Numerics.Vector3 Mean(Picture pic, int x0, int y0, int size)
+        {
+            var sum = System.Numerics.Vector3.Zero;
+            for (int y = y0; y < y0 + size; y++)
+                for (int x = x0; x < x0 + size; x++)
+                {
+                    var c = pic.Px[y * pic.W + x];
+                    sum += new System.Numerics.Vector3(c.R, c.G, c.B);
+                }
+            return sum / (size * size);
+        }
+    }
+}

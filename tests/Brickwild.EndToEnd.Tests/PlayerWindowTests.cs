@@ -1,0 +1,138 @@
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.EndToEnd.Tests;
+
+/// <summary>
+/// The player in the game's own window, driven by keys and mouse: walk, jump onto a block, turn, place three
+/// blocks, remove one, fly up and land, with a screenshot at each step.
+/// </summary>
+public sealed class PlayerWindowTests
+{
+    const string Script = """
+        # A flat world from the menu, so every run meets the same ground.
+        expect-log "Main menu ready" 20
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.3
+        click MainMenu/CreatePanel/Dropdown_Terrain
+        wait 0.3
+        click "MainMenu/Dropdown List/Items/Item 1"
+        wait 0.3
+        click MainMenu/CreatePanel/InputField_WorldName
+        type Walkway
+        wait 0.3
+        click MainMenu/CreatePanel/Btn_CreateWorld
+        expect-log "chunks within reach" 120
+        wait 0.5
+        screenshot shots/01-start.png
+        key down W
+        wait 1.5
+        key up W
+        wait 0.3
+        screenshot shots/02-walked.png
+        # A block on the ground ahead, then a run-up and a jump onto it.
+        mouse move 0 -220
+        wait 0.3
+        mouse down 0
+        wait 1.2
+        mouse up 0
+        wait 0.5
+        screenshot shots/03-block-ahead.png
+        mouse move 0 220
+        wait 0.2
+        key down W
+        key down Space
+        wait 0.25
+        key up Space
+        wait 0.2
+        key up W
+        wait 1
+        screenshot shots/04-on-the-block.png
+        mouse move 300 0
+        wait 0.5
+        screenshot shots/05-turned.png
+        mouse move 0 -260
+        wait 0.3
+        mouse down 0
+        wait 1.2
+        mouse up 0
+        wait 0.3
+        mouse move 70 0
+        wait 0.2
+        mouse down 0
+        wait 1.2
+        mouse up 0
+        wait 0.3
+        mouse move 70 0
+        wait 0.2
+        mouse down 0
+        wait 1.2
+        mouse up 0
+        wait 0.5
+        screenshot shots/06-three-placed.png
+        mouse down 1
+        wait 0.3
+        mouse up 1
+        wait 0.5
+        screenshot shots/07-one-removed.png
+        press F
+        key down Space
+        wait 2.5
+        key up Space
+        mouse move 0 150
+        wait 0.3
+        screenshot shots/08-flying.png
+        press F
+        wait 5
+        screenshot shots/09-landed.png
+        quit
+        """;
+
+    [WindowFact]
+    public void Walk_jump_build_and_fly_in_the_window()
+    {
+        var why = GameProcess.NoWindowReason();
+        if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
+        var dir = GameProcess.NewTempDir();
+        File.WriteAllText(Path.Combine(dir, "walk.txt"), Script);
+        var r = GameProcess.Run(dir, ["--script", "walk.txt"], timeoutSeconds: 300);
+        string where = $"(screenshots and log kept in {dir})";
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
+        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
+        Assert.DoesNotContain("[error]", log);
+
+        // The first-person hand is in the lower right of every view of the world.
+        foreach (var name in new[] { "01-start", "03-block-ahead", "06-three-placed", "09-landed" })
+        {
+            var (w, h, px) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "shots", name + ".png")));
+            Assert.Equal((1280, 720), (w, h));
+            int skin = Count(px, w, w * 3 / 5, h * 3 / 5, w, h, c => c.R > 200 && c.G > 150 && c.G < 225 && c.B > 110 && c.B < 190 && c.R > c.B + 40);
+            Assert.True(skin > 2000, $"no hand in {name} ({skin} skin pixels) {where}");
+        }
+        // Looking down at a placed block: the outline's dark edges are around the crosshair.
+        var (bw, _, ahead) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "shots", "03-block-ahead.png")));
+        int outline = Count(ahead, bw, 440, 160, 840, 560, c => c.R < 30 && c.G < 30 && c.B < 30);
+        Assert.True(outline > 300, $"no outline around the looked-at block ({outline} dark pixels) {where}");
+
+        KeepShots(dir, "player");
+        GameProcess.TryDelete(dir);
+    }
+
+    /// <summary>With BRICKWILD_E2E_SHOTS set, the screenshots are kept there for a person to look at.</summary>
+    static void KeepShots(string dir, string run)
+    {
+        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        var to = Path.Combine(keep, run);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+    }
+
+    static int Count(Color32[] px, int w, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(px[y * w + x])) n++;
+        return n;
+    }
+}
