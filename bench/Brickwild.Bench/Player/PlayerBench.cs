@@ -12,7 +12,7 @@ namespace Brickwild.Bench.Player;
 
 /// <summary>
 /// The player in the game scene on hilly terrain at spawn distance 6, headless (no drawing): main-thread time per
-/// frame while walking a circle, against standing still in the same loaded world. With --soak MINUTES it walks,
+/// frame while walking a circle and straight out and back (all frames, and the frames in which chunks stream), against standing still in the same loaded world. With --soak MINUTES it walks,
 /// jumps and flies over hills and shaped blocks for that long and counts falls through the world.
 /// </summary>
 public static class PlayerBench
@@ -27,6 +27,7 @@ public static class PlayerBench
 
         var standing = Measure(host, player, frames: 600, walk: false);
         var walking = Measure(host, player, frames: 3600, walk: true, out var streaming);
+        var straight = Measure(host, player, frames: 4800, walk: true, out var straightStreaming, straight: true);
         var standingAfter = Measure(host, player, frames: 600, walk: false);
         return new
         {
@@ -34,6 +35,8 @@ public static class PlayerBench
             spawnDistance = Engine.ChunkSpawnDistance,
             walking,
             walkingStreamingFrames = streaming,
+            walkingStraightOutAndBack = straight,
+            walkingStraightStreamingFrames = straightStreaming,
             baselineStanding = standing,
             standingAfterWalk = standingAfter,
             chunks = ChunkManager.Chunks.Count,
@@ -65,7 +68,7 @@ public static class PlayerBench
 
     static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk) => Measure(host, player, frames, walk, out _);
 
-    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk, out StreamingFigures streaming)
+    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk, out StreamingFigures streaming, bool straight = false)
     {
         var times = new double[frames];
         var busy = new List<double>();
@@ -76,7 +79,16 @@ public static class PlayerBench
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            if (walk) Turn(player, 0.15f);
+            // Straight out and back crosses a chunk border every four seconds and comes back over stored chunks.
+            if (walk && !straight) Turn(player, 0.15f);
+            if (straight && i == frames / 2) Turn(player, 180);
+            if (straight)
+            {
+                // Hopping keeps the walk going over hills and trees.
+                bool jump = i % 60 < 20;
+                if (jump && !player.canJump) player.Jump(true);
+                else if (!jump && player.canJump) player.Jump(false);
+            }
             bool wasStreaming = IsStreaming();
             int gc = GC.CollectionCount(0);
             var pause = GC.GetTotalPauseDuration();
@@ -91,6 +103,7 @@ public static class PlayerBench
             }
         }
         player.bMoveArrowUp = false;
+        if (straight && player.canJump) player.Jump(false);
         Array.Sort(times);
         var b = busy.Order().ToArray();
         streaming = b.Length == 0
