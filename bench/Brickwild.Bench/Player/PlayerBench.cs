@@ -26,13 +26,14 @@ public static class PlayerBench
         if (soakMinutes > 0) return Soak(host, player, soakMinutes);
 
         var standing = Measure(host, player, frames: 600, walk: false);
-        var walking = Measure(host, player, frames: 1800, walk: true);
+        var walking = Measure(host, player, frames: 3600, walk: true, out var streaming);
         var standingAfter = Measure(host, player, frames: 600, walk: false);
         return new
         {
             benchmark = "player",
             spawnDistance = Engine.ChunkSpawnDistance,
             walking,
+            walkingStreamingFrames = streaming,
             baselineStanding = standing,
             standingAfterWalk = standingAfter,
             chunks = ChunkManager.Chunks.Count,
@@ -59,23 +60,53 @@ public static class PlayerBench
 
     sealed record Figures(int Frames, double MeanMs, double P95Ms, double MaxMs, double Distance);
 
-    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk)
+    /// <summary>Main-thread frame times of the frames in which chunks were streaming (a spawn sequence ran or a mesh was waiting to be applied).</summary>
+    sealed record StreamingFigures(int Frames, double MeanMs, double P95Ms, double P99Ms, double MaxMs, int FramesOver4Ms, int FramesWithCollection, double LongestGcPauseMs);
+
+    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk) => Measure(host, player, frames, walk, out _);
+
+    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk, out StreamingFigures streaming)
     {
         var times = new double[frames];
+        var busy = new List<double>();
+        int collections = 0;
+        double gcPause = 0;
         var start = player.Transform.Position;
         player.bMoveArrowUp = walk;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             if (walk) Turn(player, 0.15f);
+            bool wasStreaming = IsStreaming();
+            int gc = GC.CollectionCount(0);
+            var pause = GC.GetTotalPauseDuration();
             sw.Restart();
             host.Step(1);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (wasStreaming || IsStreaming())
+            {
+                busy.Add(times[i]);
+                if (GC.CollectionCount(0) != gc) collections++;
+                gcPause = Math.Max(gcPause, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+            }
         }
         player.bMoveArrowUp = false;
         Array.Sort(times);
+        var b = busy.Order().ToArray();
+        streaming = b.Length == 0
+            ? new StreamingFigures(0, 0, 0, 0, 0, 0, 0, 0)
+            : new StreamingFigures(b.Length, Math.Round(b.Average(), 3), Math.Round(b[(int)(b.Length * 0.95)], 3), Math.Round(b[(int)(b.Length * 0.99)], 3),
+                Math.Round(b[^1], 3), b.Count(t => t > 4), collections, Math.Round(gcPause, 2));
         return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
             Math.Round(Vector3.Distance(start, player.Transform.Position), 1));
+    }
+
+    static bool IsStreaming()
+    {
+        if (ChunkManager.SpawningChunks || ChunkManager.ChunkUpdateQueue.Count > 0) return true;
+        foreach (Chunk c in ChunkManager.Chunks.Values)
+            if (c.MeshCreator is { Enabled: true }) return true;
+        return false;
     }
 
     static void Turn(PlayerController player, float degrees)
