@@ -9,7 +9,7 @@ namespace Brickwild.Tests.Hud;
 /// </summary>
 public class GameEndToEndTests
 {
-    /// <summary>Where the screenshots of a run are kept, for a person to look at.</summary>
+    /// <summary>Where the screenshots of the last run are copied, for a person to look at.</summary>
     static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brickwild-hud-e2e");
 
     const string Menu = "MainMenu";
@@ -88,10 +88,10 @@ public class GameEndToEndTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "brickwild-hud-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
-        if (Directory.Exists(ShotFolder)) Directory.Delete(ShotFolder, true);
-        Directory.CreateDirectory(ShotFolder);
+        string shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(shots);
         string script = Path.Combine(dir, "play.script");
-        File.WriteAllText(script, Script(ShotFolder));
+        File.WriteAllText(script, Script(shots));
         try
         {
             string output = await RunGame(dir, script);
@@ -106,9 +106,10 @@ public class GameEndToEndTests
 
             // Seen from the same place and angle, the reopened world shows what was left: the player stood
             // where they left, with the removed and the placed block.
-            var edited = Load("05-edited.png");
-            var reopened = Load("09-reopened.png");
-            var before = Load("04-world.png");
+            CopyShots(shots);
+            var edited = Load(shots, "05-edited.png", output);
+            var reopened = Load(shots, "09-reopened.png", output);
+            var before = Load(shots, "04-world.png", output);
             double same = Difference(edited, reopened), moved = Difference(before, edited);
             // The selection outline and the hand's sway differ a little; another place or angle differs a lot.
             Assert.True(same < 25 && same < moved * 0.6, $"the reopened world looks different from the one left: {same:0.0} against {moved:0.0} for the walk");
@@ -134,10 +135,20 @@ public class GameEndToEndTests
         return output;
     }
 
-    static (int W, int H, Color32[] Px) Load(string name)
+    static void CopyShots(string shots)
     {
-        string path = Path.Combine(ShotFolder, name);
-        Assert.True(File.Exists(path), "no screenshot " + name);
+        try
+        {
+            Directory.CreateDirectory(ShotFolder);
+            foreach (string f in Directory.GetFiles(shots)) File.Copy(f, Path.Combine(ShotFolder, Path.GetFileName(f)), overwrite: true);
+        }
+        catch (IOException) { }
+    }
+
+    static (int W, int H, Color32[] Px) Load(string shots, string name, string output)
+    {
+        string path = Path.Combine(shots, name);
+        Assert.True(File.Exists(path), $"no screenshot {name} among {string.Join(", ", Directory.GetFiles(shots).Select(Path.GetFileName))}\n{output}");
         return PngFile.Decode(File.ReadAllBytes(path));
     }
 
