@@ -16,6 +16,7 @@ public sealed class GameOptions
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Fullscreen;
     public bool Touch;
+    public int? RandomSeed;
     public bool Headless;
     public bool Help;
 
@@ -32,6 +33,7 @@ public sealed class GameOptions
           --window WxH       window size (default 1280x720)
           --fullscreen       start in fullscreen (F11 toggles)
           --touch            touch-screen mode: on-screen controls, the mouse acts as a finger
+          --random-seed N    seed the game's random draws (world seeds, plants, trees) for a repeatable run
           --headless         run without a window
           --help             show this text
         """;
@@ -72,6 +74,9 @@ public sealed class GameOptions
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--random-seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, a, "a whole number");
+                    o.RandomSeed = seed; break;
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -30,6 +30,7 @@ public static class Program
         }
 
         Paths.PersistentDataPath = Paths.Resolve(options.DataDir);
+        if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");
         ScriptDriver? script = null;

@@ -101,7 +101,7 @@ public sealed class PlayThroughTests
         if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
         var dir = GameProcess.NewTempDir();
         File.WriteAllText(Path.Combine(dir, "playthrough.txt"), Script);
-        var r = GameProcess.Run(dir, ["--script", "playthrough.txt"], timeoutSeconds: 400);
+        var r = GameProcess.Run(dir, ["--random-seed", "7", "--script", "playthrough.txt"], timeoutSeconds: 400);
         string where = $"(screenshots and log kept in {dir})";
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
         var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));

@@ -99,7 +99,7 @@ public sealed class PlayerWindowTests
         if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
         var dir = GameProcess.NewTempDir();
         File.WriteAllText(Path.Combine(dir, "walk.txt"), Script);
-        var r = GameProcess.Run(dir, ["--script", "walk.txt"], timeoutSeconds: 300);
+        var r = GameProcess.Run(dir, ["--random-seed", "7", "--script", "walk.txt"], timeoutSeconds: 300);
         string where = $"(screenshots and log kept in {dir})";
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
         var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
