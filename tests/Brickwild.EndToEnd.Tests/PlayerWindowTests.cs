@@ -84,6 +84,11 @@ public sealed class PlayerWindowTests
         press F
         wait 5
         screenshot shots/09-landed.png
+        # Standing still, the view does not move.
+        wait 1
+        screenshot shots/10-still.png
+        wait 1
+        screenshot shots/11-still-later.png
         quit
         """;
 
@@ -113,6 +118,18 @@ public sealed class PlayerWindowTests
         int outline = Count(ahead, bw, 440, 160, 840, 560, c => c.R < 30 && c.G < 30 && c.B < 30);
         Assert.True(outline > 300, $"no outline around the looked-at block ({outline} dark pixels) {where}");
 
+        // Between two pictures of a player standing still the world in view is the same (the hand may breathe).
+        var (_, _, a) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "shots", "10-still.png")));
+        var (_, _, b) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "shots", "11-still-later.png")));
+        double moved = 0;
+        int n = 0;
+        for (int y = 90; y < 330; y++)
+            for (int x = 130; x < 840; x++, n++)
+            {
+                Color32 p = a[y * bw + x], q = b[y * bw + x];
+                moved += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            }
+        Assert.True(moved / n < 2, $"the view moved while the player stood still ({moved / n:0.00}) {where}");
         KeepShots(dir, "player");
         GameProcess.TryDelete(dir);
     }

@@ -12,7 +12,7 @@ namespace Brickwild.Bench.Player;
 
 /// <summary>
 /// The player in the game scene on hilly terrain at spawn distance 6, headless (no drawing): main-thread time per
-/// frame while walking a circle, against standing still in the same loaded world. With --soak MINUTES it walks,
+/// frame while walking a circle and straight out and back (all frames, and the frames in which chunks stream), against standing still in the same loaded world. With --soak MINUTES it walks,
 /// jumps and flies over hills and shaped blocks for that long and counts falls through the world.
 /// </summary>
 public static class PlayerBench
@@ -26,13 +26,17 @@ public static class PlayerBench
         if (soakMinutes > 0) return Soak(host, player, soakMinutes);
 
         var standing = Measure(host, player, frames: 600, walk: false);
-        var walking = Measure(host, player, frames: 1800, walk: true);
+        var walking = Measure(host, player, frames: 3600, walk: true, out var streaming);
+        var straight = Measure(host, player, frames: 4800, walk: true, out var straightStreaming, straight: true);
         var standingAfter = Measure(host, player, frames: 600, walk: false);
         return new
         {
             benchmark = "player",
             spawnDistance = Engine.ChunkSpawnDistance,
             walking,
+            walkingStreamingFrames = streaming,
+            walkingStraightOutAndBack = straight,
+            walkingStraightStreamingFrames = straightStreaming,
             baselineStanding = standing,
             standingAfterWalk = standingAfter,
             chunks = ChunkManager.Chunks.Count,
@@ -59,23 +63,63 @@ public static class PlayerBench
 
     sealed record Figures(int Frames, double MeanMs, double P95Ms, double MaxMs, double Distance);
 
-    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk)
+    /// <summary>Main-thread frame times of the frames in which chunks were streaming (a spawn sequence ran or a mesh was waiting to be applied).</summary>
+    sealed record StreamingFigures(int Frames, double MeanMs, double P95Ms, double P99Ms, double MaxMs, int FramesOver4Ms, int FramesWithCollection, double LongestGcPauseMs);
+
+    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk) => Measure(host, player, frames, walk, out _);
+
+    static Figures Measure(HeadlessHost host, PlayerController player, int frames, bool walk, out StreamingFigures streaming, bool straight = false)
     {
         var times = new double[frames];
+        var busy = new List<double>();
+        int collections = 0;
+        double gcPause = 0;
         var start = player.Transform.Position;
         player.bMoveArrowUp = walk;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            if (walk) Turn(player, 0.15f);
+            // Straight out and back crosses a chunk border every four seconds and comes back over stored chunks.
+            if (walk && !straight) Turn(player, 0.15f);
+            if (straight && i == frames / 2) Turn(player, 180);
+            if (straight)
+            {
+                // Hopping keeps the walk going over hills and trees.
+                bool jump = i % 60 < 20;
+                if (jump && !player.canJump) player.Jump(true);
+                else if (!jump && player.canJump) player.Jump(false);
+            }
+            bool wasStreaming = IsStreaming();
+            int gc = GC.CollectionCount(0);
+            var pause = GC.GetTotalPauseDuration();
             sw.Restart();
             host.Step(1);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (wasStreaming || IsStreaming())
+            {
+                busy.Add(times[i]);
+                if (GC.CollectionCount(0) != gc) collections++;
+                gcPause = Math.Max(gcPause, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+            }
         }
         player.bMoveArrowUp = false;
+        if (straight && player.canJump) player.Jump(false);
         Array.Sort(times);
+        var b = busy.Order().ToArray();
+        streaming = b.Length == 0
+            ? new StreamingFigures(0, 0, 0, 0, 0, 0, 0, 0)
+            : new StreamingFigures(b.Length, Math.Round(b.Average(), 3), Math.Round(b[(int)(b.Length * 0.95)], 3), Math.Round(b[(int)(b.Length * 0.99)], 3),
+                Math.Round(b[^1], 3), b.Count(t => t > 4), collections, Math.Round(gcPause, 2));
         return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
             Math.Round(Vector3.Distance(start, player.Transform.Position), 1));
+    }
+
+    static bool IsStreaming()
+    {
+        if (ChunkManager.SpawningChunks || ChunkManager.ChunkUpdateQueue.Count > 0) return true;
+        foreach (Chunk c in ChunkManager.Chunks.Values)
+            if (c.MeshCreator is { Enabled: true }) return true;
+        return false;
     }
 
     static void Turn(PlayerController player, float degrees)

@@ -192,7 +192,7 @@ public sealed class Animator : Component
             if (t.From != null && t.From != state.Name) continue;
             if (t.From == null && t.To == state.Name) continue;
             if (t.ExitTime is float exit && norm < exit) continue;
-            if (!t.Conditions.TrueForAll(Holds)) continue;
+            if (!AllHold(t.Conditions)) continue;
             if (!layer.States.TryGetValue(t.To, out var next))
             {
                 Log.Warning($"Animator on '{Name}': transition to missing state '{t.To}'");
@@ -205,6 +205,14 @@ public sealed class Animator : Component
             if (next.Clip != null) FireEvents(next.Clip, ls.Time, ls.Time, includeStart: true);
             return;
         }
+    }
+
+    // A loop, not TrueForAll(Holds): that makes a new delegate for every transition looked at, every frame.
+    bool AllHold(List<TransitionCondition> conditions)
+    {
+        foreach (var c in conditions)
+            if (!Holds(c)) return false;
+        return true;
     }
 
     bool Holds(TransitionCondition c) => c.Mode switch

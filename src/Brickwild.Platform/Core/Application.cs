@@ -89,23 +89,23 @@ public sealed partial class Application
         t.GameTime += t.DeltaTime;
         t.FrameCount++;
 
-        foreach (var s in _systems) GuardSystem(s.BeginFrame, s);
+        EachSystem(static s => s.BeginFrame());
         _mainThread.Drain(this);
 
         RunPendingStarts();
         RunFixedSteps();
 
         RunPendingStarts();
-        foreach (var s in _systems) GuardSystem(s.BeforeUpdate, s);
+        EachSystem(static s => s.BeforeUpdate());
         CallEach(_update, static c => c.CallUpdate());
         Routines.RunFrame();
         Calls.Run();
         CallEach(_lateUpdate, static c => c.CallLateUpdate());
-        foreach (var s in _systems) GuardSystem(s.LateUpdate, s);
+        EachSystem(static s => s.LateUpdate());
 
-        foreach (var s in _systems) GuardSystem(s.Render, s);
+        EachSystem(static s => s.Render());
         Routines.RunEndOfFrame();
-        foreach (var s in _systems) GuardSystem(s.EndOfFrame, s);
+        EachSystem(static s => s.EndOfFrame());
 
         RunDelayedDestroys();
         ProcessDestroyQueue();
@@ -135,7 +135,7 @@ public sealed partial class Application
             try
             {
                 CallEach(_fixed, static c => c.CallFixedStep());
-                foreach (var s in _systems) GuardSystem(s.FixedStep, s);
+                EachSystem(static s => s.FixedStep());
                 Routines.RunFixed();
             }
             finally { t.InFixedStep = false; }
@@ -152,7 +152,7 @@ public sealed partial class Application
             c.PendingStart = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c.CallFirstFrame, $"{c}.OnFirstFrame");
+            Guard(c.CallFirstFrame, c, "OnFirstFrame");
             if (c.Kind.Update) _update.Add(c);
             if (c.Kind.LateUpdate) _lateUpdate.Add(c);
             if (c.Kind.FixedStep) _fixed.Add(c);
@@ -187,10 +187,21 @@ public sealed partial class Application
         catch (Exception e) { ReportException(e, what); }
     }
 
-    void GuardSystem(Action action, FrameSystem s)
+    /// <summary>A component's lifecycle call; the place named in the log is made only when the call fails.</summary>
+    void Guard(Action action, Component c, string call)
     {
         try { action(); }
-        catch (Exception e) { ReportException(e, s.GetType().Name); }
+        catch (Exception e) { ReportException(e, $"{c}.{call}"); }
+    }
+
+    // Static phase lambdas are made once, so calling every system allocates nothing per frame.
+    void EachSystem(Action<FrameSystem> phase)
+    {
+        foreach (var s in _systems)
+        {
+            try { phase(s); }
+            catch (Exception e) { ReportException(e, s.GetType().Name); }
+        }
     }
 
     internal void ReportException(Exception e, string where)
@@ -231,7 +242,7 @@ public sealed partial class Application
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                Guard(c.CallDisabled, $"{c}.OnDisabled");
+                Guard(c.CallDisabled, c, "OnDisabled");
             }
             Routines.StopAll(c);
             return;
@@ -239,13 +250,13 @@ public sealed partial class Application
         if (!c.Created)
         {
             c.Created = true;
-            Guard(c.CallCreated, $"{c}.OnCreated");
+            Guard(c.CallCreated, c, "OnCreated");
             if (c.Destroyed || !o.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c.CallEnabled, $"{c}.OnEnabled");
+            Guard(c.CallEnabled, c, "OnEnabled");
             if (!c.Started && !c.PendingStart)
             {
                 c.PendingStart = true;
@@ -255,7 +266,7 @@ public sealed partial class Application
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c.CallDisabled, $"{c}.OnDisabled");
+            Guard(c.CallDisabled, c, "OnDisabled");
         }
     }
 
@@ -320,9 +331,9 @@ public sealed partial class Application
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c.CallDisabled, $"{c}.OnDisabled");
+            Guard(c.CallDisabled, c, "OnDisabled");
         }
-        if (c.Created) Guard(c.CallDestroyed, $"{c}.OnDestroyed");
+        if (c.Created) Guard(c.CallDestroyed, c, "OnDestroyed");
         c.Destroyed = true;
         Routines.StopAll(c);
         Calls.Cancel(c, null);
@@ -384,7 +395,7 @@ public sealed partial class Application
         if (IsPaused == paused) return;
         IsPaused = paused;
         foreach (var c in LiveComponents())
-            if (c.Kind.Pause) Guard(() => c.CallPause(paused), $"{c}.OnPause");
+            if (c.Kind.Pause) Guard(() => c.CallPause(paused), c, "OnPause");
     }
 
     public void SetFocus(bool focused)
@@ -392,15 +403,15 @@ public sealed partial class Application
         if (IsFocused == focused) return;
         IsFocused = focused;
         foreach (var c in LiveComponents())
-            if (c.Kind.Focus) Guard(() => c.CallFocus(focused), $"{c}.OnFocus");
+            if (c.Kind.Focus) Guard(() => c.CallFocus(focused), c, "OnFocus");
     }
 
     /// <summary>The application is closing: tell every component, then the subsystems.</summary>
     public void Shutdown()
     {
         foreach (var c in LiveComponents())
-            if (c.Kind.Quit) Guard(c.CallQuit, $"{c}.OnQuit");
-        foreach (var s in _systems) GuardSystem(s.Shutdown, s);
+            if (c.Kind.Quit) Guard(c.CallQuit, c, "OnQuit");
+        EachSystem(static s => s.Shutdown());
         foreach (var o in RootObjects()) DestroyNow(o);
         if (s_current == this) s_current = null;
     }

@@ -80,7 +80,9 @@ internal sealed class DelayedCalls
             if (c.Interval > 0) c.Due += Math.Max(c.Interval, 1e-4);
             else if (c.Interval == 0) c.Due = now; // repeat every frame
             else c.Cancelled = true;
-            _app.Guard(c.Action, $"Delayed call {c.Name} of {c.Owner}");
+            // The log line's text is made only when the call fails: repeats run every frame.
+            try { c.Action(); }
+            catch (Exception e) { _app.ReportException(e, $"Delayed call {c.Name} of {c.Owner}"); }
             // A repeat that fell far behind (a long pause) catches up once, not in a burst.
             if (!c.Cancelled && c.Interval > 0 && c.Due < now) c.Due = now + c.Interval;
         }

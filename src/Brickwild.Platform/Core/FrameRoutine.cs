@@ -153,9 +153,15 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
-        foreach (var list in new[] { _frame, _endOfFrame, _fixed })
-            foreach (var r in list)
-                if (r.Owner == owner) r.Stop();
+        StopAll(_frame, owner);
+        StopAll(_endOfFrame, owner);
+        StopAll(_fixed, owner);
+    }
+
+    static void StopAll(List<FrameRoutine> list, Component owner)
+    {
+        foreach (var r in list)
+            if (r.Owner == owner) r.Stop();
     }
 
     public void RunFrame() => Run(ref _frame);

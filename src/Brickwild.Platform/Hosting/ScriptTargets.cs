@@ -4,9 +4,9 @@ using Brickwild.Platform.Rendering;
 namespace Brickwild.Platform.Hosting;
 
 /// <summary>
-/// Finds where on screen a script's "click PATH" lands. The user interface installs <see cref="Resolve"/>
-/// (object path → centre of the element, bottom-left origin) to override the lookup; otherwise a user-interface
-/// element at that path is clicked at its centre, and any other scene object where the main camera sees it.
+/// Finds where on screen a script's "click PATH" lands: a user-interface element at that path at its centre,
+/// any other scene object where the main camera sees it (bottom-left origin). <see cref="Resolve"/>, when set,
+/// is asked first (object path → screen point, or null to fall back).
 /// </summary>
 public static class ScriptTargets
 {

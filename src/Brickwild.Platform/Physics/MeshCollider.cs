@@ -14,9 +14,11 @@ public sealed class MeshCollider : Collider
     /// <summary>The current shape; null when none is set.</summary>
     public TriangleMeshShape? Shape { get; private set; }
 
-    public void SetShape(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+    public void SetShape(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles) => SetShape(new TriangleMeshShape(vertices, triangles));
+
+    /// <summary>Uses a shape built elsewhere, e.g. on a worker thread; from now on only the main thread may query it.</summary>
+    public void SetShape(TriangleMeshShape shape)
     {
-        var shape = new TriangleMeshShape(vertices, triangles);
         if (shape.Warning != null)
             Log.Warning($"MeshCollider on '{SceneObject.Name}': {shape.Warning}");
         Shape = shape;

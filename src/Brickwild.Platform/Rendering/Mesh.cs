@@ -77,6 +77,30 @@ public sealed class Mesh
         Touch();
     }
 
+    /// <summary>
+    /// Takes over the other mesh's arrays without copying them and leaves the other mesh empty: a mesh
+    /// built on a worker thread is handed to the one the renderer draws in constant time.
+    /// </summary>
+    public void TakeDataOf(Mesh other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        _vertices = other._vertices;
+        _uv = other._uv;
+        _normals = other._normals;
+        _colors = other._colors;
+        _submeshes.Clear();
+        _submeshes.AddRange(other._submeshes);
+        Bounds = other.Bounds;
+        Version++;
+        other._vertices = [];
+        other._uv = [];
+        other._normals = [];
+        other._colors = null;
+        other._submeshes.Clear();
+        other.Bounds = default;
+        other.Version++;
+    }
+
     /// <summary>Smooth normals from the triangles (face normals summed per vertex).</summary>
     public void RecalculateNormals()
     {

@@ -37,6 +37,11 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
     }
 
+    // Radial fills mostly stand still (icons): their triangles are made again only when something changes.
+    readonly record struct RadialKey(ScreenRect Rect, FillMethod Method, int Origin, bool Clockwise, float Amount, Vector4 UV);
+    RadialKey? _radialKey;
+    Vector2[] _radialPoints = [], _radialUVs = [];
+
     protected internal override void Populate(UIDrawContext ctx, ScreenRect rect, float unitScale)
     {
         var color = DrawColor;
@@ -59,9 +64,15 @@ public sealed class Image : Graphic
                 ctx.List.Add(new DrawList2D.Quad(r, color, tex, sub, ctx.Clip));
                 break;
             default:
-                var pts = FillGeometry.Radial(rect, FillMethod, FillOrigin, FillClockwise, FillAmount);
-                if (pts.Length > 0)
-                    ctx.List.Add(new DrawList2D.Triangles(pts, FillGeometry.MapUVs(pts, rect, uv), color, tex, ctx.Clip));
+                var key = new RadialKey(rect, FillMethod, FillOrigin, FillClockwise, FillAmount, uv);
+                if (_radialKey != key)
+                {
+                    _radialPoints = FillGeometry.Radial(rect, FillMethod, FillOrigin, FillClockwise, FillAmount);
+                    _radialUVs = FillGeometry.MapUVs(_radialPoints, rect, uv);
+                    _radialKey = key;
+                }
+                if (_radialPoints.Length > 0)
+                    ctx.List.Add(new DrawList2D.Triangles(_radialPoints, _radialUVs, color, tex, ctx.Clip));
                 break;
         }
     }

@@ -26,12 +26,17 @@ public abstract class LayoutGroup : Component
 
     internal abstract void Arrange(Vector2 size);
 
+    // Layout runs twice a frame: the children are listed into the same list each time.
+    readonly List<RectTransform> _children = new();
+
     /// <summary>The size the children need, for a content-size fitter; width first, as height may follow from it.</summary>
     public abstract Vector2 PreferredSize(Vector2 current);
 
+    /// <summary>The children placed, in a list that the next call fills again.</summary>
     protected List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         foreach (var t in Transform.Children)
         {
             var o = t.SceneObject;
@@ -114,6 +119,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected abstract bool Horizontal { get; }
 
+    readonly List<float> _sizes = new();
+
     float MainSize(RectTransform rt)
     {
         var el = rt.GetComponent<LayoutElement>();
@@ -127,8 +134,16 @@ public abstract class LinearLayoutGroup : LayoutGroup
     {
         var children = LaidOutChildren();
         if (children.Count == 0) return;
-        var sizes = children.Select(MainSize).ToArray();
-        float used = sizes.Sum() + Spacing * (children.Count - 1);
+        var sizes = _sizes;
+        sizes.Clear();
+        double total = 0;
+        foreach (var child in children)
+        {
+            float main = MainSize(child);
+            sizes.Add(main);
+            total += main;
+        }
+        float used = (float)total + Spacing * (children.Count - 1);
         float pos = Horizontal ? Padding.Left + AlignX(size.X - Padding.Horizontal - used) : Padding.Top + AlignY(size.Y - Padding.Vertical - used);
         float crossAvail = Horizontal ? size.Y - Padding.Vertical : size.X - Padding.Horizontal;
         for (int i = 0; i < children.Count; i++)

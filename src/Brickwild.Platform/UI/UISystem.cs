@@ -20,9 +20,6 @@ public sealed partial class UISystem : FrameSystem
 
     public static UISystem Current => Application.Current.Get<UISystem>();
 
-    // A script's "click PATH" lands on the centre of the element at that path.
-    public UISystem() => Hosting.ScriptTargets.Resolve ??= ScreenCenterOf;
-
     internal void AddCanvas(Canvas c)
     {
         if (_canvases.Contains(c)) return;

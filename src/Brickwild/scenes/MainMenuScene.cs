@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwild.Platform;
-using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
@@ -25,10 +24,6 @@ public static class MainMenuScene
         Global.TouchMode = options.Touch;
         SceneManager.Register(0, () => Build());
         SceneManager.Register(1, gameScene);
-        // Scripts click interface elements by their path; other objects keep the camera's way of finding them.
-        var previous = ScriptTargets.Resolve;
-        ScriptTargets.Resolve = path =>
-            SceneObject.FindInScene(path)?.GetComponent<RectTransform>() != null ? UISystem.ScreenCenterOf(path) : previous?.Invoke(path);
         return options.World != null && WorldLauncher.Prepare(options.World) ? 1 : 0;
     }
 

@@ -92,18 +92,27 @@ public sealed class ChunkMeshCreator : Component
     public void UpdateMesh(Mesh mesh, CunckProps data)
     {
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
-        mesh.Clear();
-        mesh.SetVertices(data.Vertices);
-        mesh.SetSubMeshCount(renderer?.Materials.Length ?? data.Faces.Count);
-        for (int i = 0; i < data.Faces.Count && i < mesh.SubMeshCount; i++) mesh.SetTriangles(data.Faces[i], i);
-        mesh.SetUVs(data.UVs);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
+        int submeshes = renderer?.Materials.Length ?? data.Faces.Count;
+        if (data.PreparedMesh != null && data.PreparedMesh.SubMeshCount == submeshes)
+        {
+            mesh.TakeDataOf(data.PreparedMesh);
+            data.PreparedMesh = null;
+        }
+        else
+        {
+            mesh.Clear();
+            mesh.SetVertices(data.Vertices);
+            mesh.SetSubMeshCount(submeshes);
+            for (int i = 0; i < data.Faces.Count && i < mesh.SubMeshCount; i++) mesh.SetTriangles(data.Faces[i], i);
+            mesh.SetUVs(data.UVs);
+            mesh.RecalculateNormals();
+            mesh.RecalculateBounds();
+        }
         if (renderer != null) renderer.Mesh = mesh;
         HasShownMesh = true;
 
         if (!Engine.GenerateColliders) return;
-        PhysicsSeam.SetMeshShape(SceneObject, data.SolidColliderVertices, data.SolidColliderFaces);
+        PhysicsSeam.SetMeshShape(SceneObject, data.SolidColliderVertices, data.SolidColliderFaces, data.SolidShape);
         if (data.NoCollideVertices.Count > 0)
         {
             Template? template = chunk?.ChunkCollider;
@@ -113,7 +122,7 @@ public sealed class ChunkMeshCreator : Component
             marker.m_Parent = Transform;
             noCollideCollider = collider;
             m_Childs.Add(collider);
-            PhysicsSeam.SetMeshShape(collider, data.NoCollideVertices, data.NoCollideFaces);
+            PhysicsSeam.SetMeshShape(collider, data.NoCollideVertices, data.NoCollideFaces, data.NoCollideShape);
             return;
         }
         if (SceneObject.Exists(noCollideCollider)) SceneObject.Destroy(noCollideCollider);

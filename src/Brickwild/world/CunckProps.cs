@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brickwild.Platform.Physics;
+using Brickwild.Platform.Rendering;
 
 namespace Brickwild.World;
 
@@ -16,6 +18,14 @@ public class CunckProps
     public List<int> NoCollideFaces = new();
     public int NoCollideFaceCount;
 
+    /// <summary>
+    /// The render mesh and collision shapes made from the lists on the worker, so the main thread only swaps
+    /// them in; null when the lists were filled some other way (they are then built on the main thread).
+    /// </summary>
+    public Mesh? PreparedMesh;
+    public TriangleMeshShape? SolidShape;
+    public TriangleMeshShape? NoCollideShape;
+
     /// <summary>Which request of its mesh creator the lists answer; a newer request makes older results stale.</summary>
     public int Serial;
 
@@ -31,6 +41,9 @@ public class CunckProps
         NoCollideVertices = other.NoCollideVertices;
         NoCollideFaces = other.NoCollideFaces;
         NoCollideFaceCount = other.NoCollideFaceCount;
+        PreparedMesh = other.PreparedMesh;
+        SolidShape = other.SolidShape;
+        NoCollideShape = other.NoCollideShape;
         Serial = other.Serial;
     }
 }

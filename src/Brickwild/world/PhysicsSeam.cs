@@ -11,12 +11,13 @@ public static class PhysicsSeam
 
     public static void IgnoreLayerCollision(int a, int b, bool ignore) => Physics.IgnoreLayerCollision(a, b, ignore);
 
-    /// <summary>Gives the object's mesh collider a new shape (the collider keeps its own copy).</summary>
-    public static void SetMeshShape(SceneObject obj, List<Vector3> vertices, List<int> triangles)
+    /// <summary>Gives the object's mesh collider a new shape (the collider keeps its own copy), or the one already built from these lists.</summary>
+    public static void SetMeshShape(SceneObject obj, List<Vector3> vertices, List<int> triangles, TriangleMeshShape? prepared = null)
     {
         MeshCollider? collider = obj.GetComponent<MeshCollider>();
         if (collider == null) return;
         if (vertices.Count == 0) collider.ClearShape();
+        else if (prepared != null) collider.SetShape(prepared);
         else collider.SetShape(vertices, triangles);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Physics;
+using Brickwild.Platform.Rendering;
 
 namespace Brickwild.World;
 
@@ -43,7 +45,38 @@ public sealed class QuilloThread : CunckProps
         {
             Log.Error("Thread Error: " + e.Message);
         }
+        Prepare();
         foreach (WorkCompleteHandler handler in OnWorkComplete) handler(this);
+    }
+
+    /// <summary>
+    /// Turns the lists into the render mesh (with normals and bounds) and the collision shapes here, off the
+    /// main thread. On a failure nothing is prepared and the main thread builds them from the lists as before.
+    /// </summary>
+    public void Prepare()
+    {
+        try
+        {
+            var mesh = new Mesh("chunk build");
+            mesh.SetVertices(Vertices);
+            mesh.SetSubMeshCount(Faces.Count);
+            for (int i = 0; i < Faces.Count; i++) mesh.SetTriangles(Faces[i], i);
+            mesh.SetUVs(UVs);
+            mesh.RecalculateNormals();
+            mesh.RecalculateBounds();
+            if (Engine.GenerateColliders)
+            {
+                if (SolidColliderVertices.Count > 0) SolidShape = new TriangleMeshShape(SolidColliderVertices, SolidColliderFaces);
+                if (NoCollideVertices.Count > 0) NoCollideShape = new TriangleMeshShape(NoCollideVertices, NoCollideFaces);
+            }
+            PreparedMesh = mesh;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Thread Error: " + e.Message);
+            PreparedMesh = null;
+            SolidShape = NoCollideShape = null;
+        }
     }
 
     /// <summary>True when all six neighbours are solid: the voxel is hidden and emits nothing.</summary>

@@ -42,6 +42,8 @@ public sealed class TerrainGenerator : Component
         Engine? engine = Engine.EngineInstance;
         ushort topWater = WaterSource(engine?.m_SourceTopWaters);
         ushort bottomWater = WaterSource(engine?.m_SourceBottomWaters);
+        // The chunk's placement is read once; the positions are those VoxelIndexToPosition gives.
+        Vector3 origin = c.Transform.Position, scale = c.Transform.LocalScale;
         for (int x = 0; x < s; x++)
         {
             for (int z = 0; z < s; z++)
@@ -60,7 +62,7 @@ public sealed class TerrainGenerator : Component
             {
                 for (int z = 0; z < s; z++)
                 {
-                    Vector3 p = c.VoxelIndexToPosition(x, y, z);
+                    Vector3 p = origin + scale * new Vector3(x, y, z);
                     if (p.X > limit || p.X < -limit || p.Z > limit || p.Z < -limit) continue;
                     int h = c.ChunkIndex.y * s + y;
                     bool below = p.Y < Engine.lowLimit;
@@ -114,11 +116,12 @@ public sealed class TerrainGenerator : Component
         int s = c.SideLength;
         int F = s > 8 ? 8 : s - 1;
         float limit = Engine.lengthLimit;
+        Vector3 origin = c.Transform.Position, scale = c.Transform.LocalScale;
         for (int x = 0; x < s; x++)
             for (int y = 0; y < s; y++)
                 for (int z = 0; z < s; z++)
                 {
-                    Vector3 p = c.VoxelIndexToPosition(x, y, z);
+                    Vector3 p = origin + scale * new Vector3(x, y, z);
                     if (p.X > limit || p.X < -limit || p.Z > limit || p.Z < -limit) continue;
                     int h = c.ChunkIndex.y * s + y;
                     if (h >= F) continue;

@@ -9,12 +9,12 @@ namespace Brickwild.Tests.Hud;
 /// </summary>
 public class GameEndToEndTests
 {
-    /// <summary>Where the screenshots of the last run are copied, for a person to look at.</summary>
-    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brickwild-hud-e2e");
+    /// <summary>Where the screenshots of a run are kept, for a person to look at.</summary>
+    static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "brickwild-hud-e2e-" + Environment.UserName + "-" + Environment.ProcessId);
 
     const string Menu = "MainMenu";
-    const string LookDown = "mouse move 0 -2500";
-    const string TurnRight = "mouse move 3000 0";
+    const string LookDown = "mouse move 0 -250";
+    const string TurnRight = "mouse move 300 0";
 
     static string Script(string shots) => $"""
         wait 1
@@ -88,10 +88,10 @@ public class GameEndToEndTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "brickwild-hud-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
-        string shots = Path.Combine(dir, "shots");
-        Directory.CreateDirectory(shots);
+        if (Directory.Exists(ShotFolder)) Directory.Delete(ShotFolder, true);
+        Directory.CreateDirectory(ShotFolder);
         string script = Path.Combine(dir, "play.script");
-        File.WriteAllText(script, Script(shots));
+        File.WriteAllText(script, Script(ShotFolder));
         try
         {
             string output = await RunGame(dir, script);
@@ -106,10 +106,9 @@ public class GameEndToEndTests
 
             // Seen from the same place and angle, the reopened world shows what was left: the player stood
             // where they left, with the removed and the placed block.
-            CopyShots(shots);
-            var edited = Load(shots, "05-edited.png", output);
-            var reopened = Load(shots, "09-reopened.png", output);
-            var before = Load(shots, "04-world.png", output);
+            var edited = Load("05-edited.png");
+            var reopened = Load("09-reopened.png");
+            var before = Load("04-world.png");
             double same = Difference(edited, reopened), moved = Difference(before, edited);
             // The selection outline and the hand's sway differ a little; another place or angle differs a lot.
             Assert.True(same < 25 && same < moved * 0.6, $"the reopened world looks different from the one left: {same:0.0} against {moved:0.0} for the walk");
@@ -122,6 +121,19 @@ public class GameEndToEndTests
 
     static async Task<string> RunGame(string dataDir, string script)
     {
+        // Test assemblies run side by side and xvfb-run -a can lose the race for a display number: try again.
+        for (int attempt = 0; ; attempt++)
+        {
+            var (code, output) = await RunGameOnce(dataDir, script);
+            bool lostDisplay = output.Contains("Failed to open display") || output.Contains("Xvfb failed to start");
+            if (lostDisplay && attempt < 3) continue;
+            Assert.True(code == 0, output);
+            return output;
+        }
+    }
+
+    static async Task<(int Code, string Output)> RunGameOnce(string dataDir, string script)
+    {
         string game = Path.Combine(AppContext.BaseDirectory, "Brickwild.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dataDir, "--script", script })
@@ -131,24 +143,13 @@ public class GameEndToEndTests
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         await p.WaitForExitAsync(timeout.Token);
         string output = await stdout + await stderr;
-        Assert.True(p.ExitCode == 0, output);
-        return output;
+        return (p.ExitCode, output);
     }
 
-    static void CopyShots(string shots)
+    static (int W, int H, Color32[] Px) Load(string name)
     {
-        try
-        {
-            Directory.CreateDirectory(ShotFolder);
-            foreach (string f in Directory.GetFiles(shots)) File.Copy(f, Path.Combine(ShotFolder, Path.GetFileName(f)), overwrite: true);
-        }
-        catch (IOException) { }
-    }
-
-    static (int W, int H, Color32[] Px) Load(string shots, string name, string output)
-    {
-        string path = Path.Combine(shots, name);
-        Assert.True(File.Exists(path), $"no screenshot {name} among {string.Join(", ", Directory.GetFiles(shots).Select(Path.GetFileName))}\n{output}");
+        string path = Path.Combine(ShotFolder, name);
+        Assert.True(File.Exists(path), "no screenshot " + name);
         return PngFile.Decode(File.ReadAllBytes(path));
     }
 

@@ -1,3 +1,5 @@
+using Brickwild.Platform.Physics;
+using Brickwild.Platform.Rendering;
 using Brickwild.World;
 
 namespace Brickwild.Tests.World;
@@ -70,5 +72,46 @@ public class MeshCreatorTests
         Assert.True(w.RunUntilReal(() => chunks.All(c => c.MeshCreator!.HasShownMesh && !c.MeshCreator.Enabled)));
         // Interior chunks show only their top surface layer (and the plants on it).
         Assert.All(chunks, c => Assert.True(c.MeshCreator!.RenderMesh!.VertexCount > 0));
+    }
+
+    [Fact]
+    public void AMeshAndShapesFinishedOnTheWorkerMatchTheOnesBuiltOnTheMainThread()
+    {
+        var pending = new List<Action>();
+        using var w = new WorldFixture();
+        ChunkMeshCreator.RunWorker = pending.Add;
+        ushort Kind(ColliderType t) => (ushort)Array.FindIndex(Engine.Blocks, v => v != null && v.VMesh != null && v.VColliderType == t);
+        Chunk worker = w.Make(0, 0, 0), main = w.Make(3, 0, 0);
+        foreach (Chunk c in new[] { worker, main })
+        {
+            c.SetVoxelSimple(1, 1, 1, Stone, 0);
+            c.SetVoxelSimple(4, 2, 1, Kind(ColliderType.mesh), 2);
+            c.SetVoxelSimple(6, 1, 3, Kind(ColliderType.none), 1);
+            c.MeshCreator!.RebuildMesh();
+        }
+        foreach (Action a in pending) a();
+        // Without the worker's results the main thread builds everything from the lists, as it used to.
+        CunckProps fromLists = main.MeshCreator!.m_UpdateChunks!;
+        Assert.NotNull(fromLists.PreparedMesh);
+        fromLists.PreparedMesh = null;
+        fromLists.SolidShape = fromLists.NoCollideShape = null;
+        w.Host.Step();
+
+        Mesh a1 = worker.MeshCreator!.RenderMesh!, b1 = main.MeshCreator.RenderMesh!;
+        Assert.Equal(b1.Vertices.ToArray(), a1.Vertices.ToArray());
+        Assert.Equal(b1.UV.ToArray(), a1.UV.ToArray());
+        Assert.Equal(b1.Normals.ToArray(), a1.Normals.ToArray());
+        Assert.Equal(b1.SubMeshCount, a1.SubMeshCount);
+        for (int i = 0; i < a1.SubMeshCount; i++) Assert.Equal(b1.GetTriangles(i).ToArray(), a1.GetTriangles(i).ToArray());
+        Assert.Equal(b1.Bounds, a1.Bounds);
+
+        static TriangleMeshShape Shape(Platform.SceneObject? o) => o!.GetComponent<MeshCollider>()!.Shape!;
+        foreach (var (x, y) in new[] { (Shape(worker.SceneObject), Shape(main.SceneObject)),
+                     (Shape(worker.MeshCreator.noCollideCollider), Shape(main.MeshCreator.noCollideCollider)) })
+        {
+            Assert.True(x.TriangleCount > 0);
+            Assert.Equal(y.TriangleCount, x.TriangleCount);
+            Assert.Equal(y.Bounds, x.Bounds);
+        }
     }
 }
