@@ -17,8 +17,6 @@ internal sealed class RaylibInput
     readonly bool[] _mouseHeld = new bool[3];
     Vector2 _lastMouse = new(float.NaN);
     bool _locked, _hidden;
-    // Locking or freeing the cursor moves it (to the window's centre and back); that jump is no mouse movement.
-    int _dropDeltas;
 
     public RaylibInput(InputState state) => _state = state;
 
@@ -70,8 +68,7 @@ internal sealed class RaylibInput
             _lastMouse = pos;
         }
         var d = RL.GetMouseDelta();
-        if (_dropDeltas > 0) _dropDeltas--;
-        else if (d != Vector2.Zero) _state.AddMouseDelta(new Vector2(d.X, -d.Y));
+        if (d != Vector2.Zero) _state.AddMouseDelta(new Vector2(d.X, -d.Y));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) _state.AddWheel(wheel);
 
@@ -79,7 +76,6 @@ internal sealed class RaylibInput
         {
             _locked = _state.CursorLocked;
             if (_locked) RL.DisableCursor(); else RL.EnableCursor();
-            _dropDeltas = 2;
         }
         bool hide = !_state.CursorVisible && !_locked;
         if (hide != _hidden)
