@@ -114,13 +114,17 @@ public sealed class Preferences
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = AtomicFile.KeepAside(_path, "corrupt");
             Log.Warning($"Preferences file {_path} is unreadable ({e.Message}); starting with empty preferences" +
                         (aside != null ? $", the old file is kept as {Path.GetFileName(aside)}" : ""));
-            try { File.Delete(_path); } catch (IOException) { }
+            // Only once its bytes are safe elsewhere; otherwise the next save replaces it.
+            if (aside != null)
+            {
+                try { File.Delete(_path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
     }
 
