@@ -74,12 +74,18 @@ public sealed class WorldReadyReport : Component
         _openedAs = Global.loadType;
         _start = Time.RealTime;
         // The loading screen stays until the world around the player is there, so no holes are ever seen.
-        if (hud.m_LoadingBar != null) hud.m_LoadingBar.FinishWhen = () => player.bLoaded && IsMeshedAround(player.Transform.Position);
+        // A player still falling onto the land would cross into chunks that are not there yet, so it waits for them to stand.
+        if (hud.m_LoadingBar != null) hud.m_LoadingBar.FinishWhen = () => player.bLoaded && IsSettled(player) && IsMeshedAround(player.Transform.Position);
         // Behind the loading screen the world may take whole frames to appear, even when drawing is slow.
         ChunkManager.MinimumSliceSeconds = LoadingSliceSeconds;
     }
 
     public const float LoadingSliceSeconds = 1f / 60f;
+
+    /// <summary>Standing, swimming, flying, sitting or lying: not on the way down.</summary>
+    public static bool IsSettled(PlayerController player) =>
+        player.Controller is { IsGrounded: true } || player.bSwim || player.IsFlying || player.ladderCount > 0
+        || player.currentCondition != PlayerController.Condition.Stand;
 
     protected override void OnDestroyed() => ChunkManager.MinimumSliceSeconds = 0;
 

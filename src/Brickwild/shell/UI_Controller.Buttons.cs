@@ -82,7 +82,17 @@ public sealed partial class UI_Controller
         PlayerController.Current?.SetPhysicalPresence(false);
     }
 
-    public void EnablePlayerMovement() => PlayerController.Current?.SetPhysicalPresence(true);
+    /// <summary>
+    /// Puts the player's body back into the world. Until the player's loading has brought it in, that is left to
+    /// the loading: a panel closing early (the catalogue choosing its first block) must not drop the player
+    /// onto land that is not there yet.
+    /// </summary>
+    public void EnablePlayerMovement()
+    {
+        var player = PlayerController.Current;
+        if (player == null || !player.bLoaded) return;
+        player.SetPhysicalPresence(true);
+    }
 
     public void EnableToggle(bool enable)
     {

@@ -104,8 +104,12 @@ public class HudSceneTests
     public void DisablingMovementReleasesEveryHeldControl()
     {
         using var game = new GameFixture();
-        game.Host.RunUntil(() => game.Player.Controller!.Enabled, 600);
         var p = game.Player;
+        // While the player is being brought in, only its loading puts the body into the world.
+        game.Hud.EnablePlayerMovement();
+        Assert.False(p.Controller!.Enabled);
+        Assert.True(game.Host.RunUntil(() => p.bLoaded, 60 * 10));
+        Assert.True(p.Controller.Enabled);
         game.Hud.MoveArrowUp(true);
         game.Hud.MoveArrowLeft(true);
         game.Hud.OnJump(true);
@@ -306,7 +310,7 @@ public class HudSceneTests
     public void AScreenshotHidesTheHudForASecondAndAHalf()
     {
         using var game = new GameFixture();
-        game.Host.RunUntil(() => game.Player.Controller!.Enabled, 600);
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
         bool? shared = null;
         UI_Controller.Hooks.OnShareButtonClick = v => shared = v;
         game.Hud.TakeScreenShot();
