@@ -12,5 +12,6 @@ internal static partial class BenchRegistry
         Program.Add("savesoak", Persistence.SaveSoak.Run);
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
+        Program.Add("player-window", Player.PlayerWindowBench.Run);
     }
 }

@@ -86,6 +86,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         _frameNumber++;
         DriverTicks = 0;
         DrawCalls = 0;
+        _uploadTicks = 0;
+        _uploadsUnlimited = frame.Screenshots.Count > 0 || frame.Captures.Count > 0;
         while (_released.TryDequeue(out var m)) Free(m);
 
         RL.BeginDrawing();
@@ -137,6 +139,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     void Draw(in DrawItem item)
     {
         var gm = Gpu(item.Mesh);
+        if (gm == null) return;
         if ((uint)item.SubMesh >= (uint)gm.Pieces.Length) return;
         var pieces = gm.Pieces[item.SubMesh];
         if (pieces.Length == 0) return;
@@ -153,9 +156,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         DrawCalls += pieces.Length;
     }
 
-    GpuMesh Gpu(Mesh mesh)
+    /// <summary>Main-thread time per frame for mesh uploads; the first upload of a frame always goes.</summary>
+    public const double UploadBudgetMilliseconds = 2;
+
+    long _uploadTicks;
+    bool _uploadsUnlimited;
+
+    /// <summary>
+    /// The GPU copy of a mesh, uploaded when new or changed. Past the frame's upload time a changed mesh is
+    /// drawn as it was and a new one waits for the next frame, so a burst of streamed chunks is spread out;
+    /// frames that are captured upload everything.
+    /// </summary>
+    GpuMesh? Gpu(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gm) && gm.Version == mesh.Version) return gm;
+        if (!_uploadsUnlimited && _uploadTicks > 0 && _uploadTicks >= UploadBudgetMilliseconds * Stopwatch.Frequency / 1000) return gm;
+        long start = Stopwatch.GetTimestamp();
+        try { return Upload(mesh, gm); }
+        finally { _uploadTicks += Math.Max(1, Stopwatch.GetTimestamp() - start); }
+    }
+
+    GpuMesh Upload(Mesh mesh, GpuMesh? gm)
+    {
         if (gm != null) Unload(gm);
         gm = new GpuMesh { Version = mesh.Version, Pieces = new Raylib_cs.Mesh[mesh.SubMeshCount][] };
         for (int s = 0; s < mesh.SubMeshCount; s++)
