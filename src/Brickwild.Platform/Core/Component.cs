@@ -19,6 +19,8 @@ public abstract class Component
     internal bool MarkedForDestroy;
     internal bool EnabledCalled;
     internal ComponentKind Kind = null!;
+    /// <summary>This component's running routines.</summary>
+    internal List<FrameRoutine>? Routines;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("Component is not attached");
     public Transform Transform => SceneObject.Transform;
@@ -51,6 +53,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c._owner = null;
+        c.Routines = null;
         c.Created = c.Started = c.PendingStart = c.Destroyed = c.MarkedForDestroy = c.EnabledCalled = false;
         return c;
     }

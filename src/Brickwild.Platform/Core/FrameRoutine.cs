@@ -137,7 +137,11 @@ internal sealed class RoutineScheduler
             return dead;
         }
         var r = new FrameRoutine(owner, body);
-        if (r.Advance(_app)) Enqueue(r);
+        if (r.Advance(_app))
+        {
+            Enqueue(r);
+            (owner.Routines ??= new()).Add(r);
+        }
         return r;
     }
 
@@ -151,17 +155,13 @@ internal sealed class RoutineScheduler
         }).Add(r);
     }
 
+    /// <summary>Ends a component's routines; only its own are visited, so destroying many objects stays cheap.</summary>
     public void StopAll(Component owner)
     {
-        StopAll(_frame, owner);
-        StopAll(_endOfFrame, owner);
-        StopAll(_fixed, owner);
-    }
-
-    static void StopAll(List<FrameRoutine> list, Component owner)
-    {
-        foreach (var r in list)
-            if (r.Owner == owner) r.Stop();
+        var own = owner.Routines;
+        if (own == null) return;
+        foreach (var r in own) r.Stop();
+        own.Clear();
     }
 
     public void RunFrame() => Run(ref _frame);
@@ -175,9 +175,10 @@ internal sealed class RoutineScheduler
         list = _spare;
         foreach (var r in current)
         {
-            if (r.IsDone) continue;
+            if (r.IsDone) { r.Owner.Routines?.Remove(r); continue; }
             if (!r.IsReady(_app)) { list.Add(r); continue; }
             if (r.Advance(_app)) Enqueue(r);
+            else r.Owner.Routines?.Remove(r);
         }
         current.Clear();
         _spare = current;

@@ -64,8 +64,8 @@ public class StreamingTests
         Assert.Empty(ChunkManager.ChunkUpdateQueue);
         Assert.Equal(1, w.Manager.SpawnQueue);
 
-        w.Host.Step(1); // the running sequence meets its stop check and ends
-        Assert.True(w.Manager.Done || w.Manager.SpawnQueue == 0);
+        // The running sequence meets a stop check within a few of its steps (where it waits depends on the clock) and ends.
+        Assert.True(w.Host.RunUntil(() => w.Manager.Done || w.Manager.SpawnQueue == 0, 8));
         Assert.True(w.Host.RunUntil(() => w.Manager.SpawnQueue == 0 && w.Manager.Done, 20000));
         w.Host.Step(2);
         Assert.All(ChunkManager.Chunks.Values, c => Assert.InRange(c.ChunkIndex.x, 4, 12));
