@@ -125,9 +125,13 @@ public sealed class PlayThroughTests
         var again = Load(dir, "13-loaded-again.png");
         // Where the block was placed: above the crosshair, just in front of the player.
         var placedAt = new ScreenBox(540, 220, 200, 200);
-        float edited = placedAt.Difference(before, left), kept = placedAt.Difference(left, again);
+        float edited = placedAt.Difference(before, left);
         Assert.True(edited > 40, $"placing a block did not change the view ({edited:0.0}) {where}");
-        Assert.True(kept < edited / 3, $"the world opened again looks different where the block was placed ({kept:0.0} against {edited:0.0}) {where}");
+        // The record keeps the position to a tenth, so the reopened view may sit a little aside: count the
+        // block's earth-brown side in the box rather than comparing pixels.
+        float earthBefore = placedAt.Share(before, IsEarth), earthLeft = placedAt.Share(left, IsEarth), earthAgain = placedAt.Share(again, IsEarth);
+        Assert.True(earthLeft > earthBefore + 0.1f, $"the placed block's side is not in view ({earthBefore:0.00} → {earthLeft:0.00}) {where}");
+        Assert.True(earthAgain > earthLeft * 0.7f, $"the world opened again lacks the placed block ({earthAgain:0.00} against {earthLeft:0.00}) {where}");
         // The removed block: the view to the right changed where the crosshair was.
         var toRemove = Load(dir, "07-to-remove.png");
         var removed = Load(dir, "08-removed.png");
@@ -152,6 +156,9 @@ public sealed class PlayThroughTests
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
+
+    /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>
+    static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 70;
 
     static string After(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
 
@@ -185,6 +192,16 @@ public sealed class PlayThroughTests
                     cells++;
                 }
             return (float)(sum / cells);
+        }
+
+        /// <summary>The share of the box's pixels that match.</summary>
+        public float Share(Picture pic, Func<Color32, bool> match)
+        {
+            int n = 0;
+            for (int y = Y; y < Y + H; y++)
+                for (int x = X; x < X + W; x++)
+                    if (match(pic.Px[y * pic.W + x])) n++;
+            return n / (float)(W * H);
         }
 
         static System.Numerics.Vector3 Mean(Picture pic, int x0, int y0, int size)

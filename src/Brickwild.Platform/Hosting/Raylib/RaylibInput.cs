@@ -17,6 +17,7 @@ internal sealed class RaylibInput
     readonly bool[] _mouseHeld = new bool[3];
     Vector2 _lastMouse = new(float.NaN);
     bool _locked, _hidden;
+    int _settleFrames;
 
     public RaylibInput(InputState state) => _state = state;
 
@@ -68,7 +69,9 @@ internal sealed class RaylibInput
             _lastMouse = pos;
         }
         var d = RL.GetMouseDelta();
-        if (d != Vector2.Zero) _state.AddMouseDelta(new Vector2(d.X, -d.Y));
+        // Capturing or freeing the cursor warps it; that jump is no movement of the player's hand.
+        if (_settleFrames > 0) _settleFrames--;
+        else if (d != Vector2.Zero) _state.AddMouseDelta(new Vector2(d.X, -d.Y));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) _state.AddWheel(wheel);
 
@@ -76,6 +79,7 @@ internal sealed class RaylibInput
         {
             _locked = _state.CursorLocked;
             if (_locked) RL.DisableCursor(); else RL.EnableCursor();
+            _settleFrames = 2;
         }
         bool hide = !_state.CursorVisible && !_locked;
         if (hide != _hidden)
