@@ -48,6 +48,26 @@ internal static class GameProcess
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    public sealed record Played(Result Result, string Dir, string Where, string Log);
+
+    /// <summary>
+    /// Plays a script in a fresh temporary folder with a seeded random and checks that the run ended well and
+    /// logged no error; the folder is kept for a person to look at when a check fails.
+    /// </summary>
+    public static Played PlayScript(string name, string script, int timeoutSeconds)
+    {
+        var why = NoWindowReason();
+        if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
+        var dir = NewTempDir();
+        File.WriteAllText(Path.Combine(dir, name), script);
+        var r = Run(dir, ["--random-seed", "7", "--script", name], timeoutSeconds: timeoutSeconds);
+        string where = $"(screenshots and log kept in {dir})";
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
+        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
+        Assert.DoesNotContain("[error]", log);
+        return new Played(r, dir, where, log);
+    }
+
     static int s_serverNumber = 100 + Environment.ProcessId % 400 * 5;
 
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>

@@ -97,15 +97,7 @@ public sealed class PlayThroughTests
     [WindowFact]
     public void A_new_world_is_played_left_opened_again_as_it_was_and_deleted()
     {
-        var why = GameProcess.NoWindowReason();
-        if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
-        var dir = GameProcess.NewTempDir();
-        File.WriteAllText(Path.Combine(dir, "playthrough.txt"), Script);
-        var r = GameProcess.Run(dir, ["--random-seed", "7", "--script", "playthrough.txt"], timeoutSeconds: 400);
-        string where = $"(screenshots and log kept in {dir})";
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
-        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
-        Assert.DoesNotContain("[error]", log);
+        var (r, dir, where, log) = GameProcess.PlayScript("playthrough.txt", Script, timeoutSeconds: 400);
 
         // Both times the loading screen went, everything around the player was there: no holes in the world.
         var ready = Regex.Matches(log, @"(\d+) of (\d+) chunks within reach");

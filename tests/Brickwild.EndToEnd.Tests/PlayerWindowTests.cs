@@ -95,15 +95,7 @@ public sealed class PlayerWindowTests
     [WindowFact]
     public void Walk_jump_build_and_fly_in_the_window()
     {
-        var why = GameProcess.NoWindowReason();
-        if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
-        var dir = GameProcess.NewTempDir();
-        File.WriteAllText(Path.Combine(dir, "walk.txt"), Script);
-        var r = GameProcess.Run(dir, ["--random-seed", "7", "--script", "walk.txt"], timeoutSeconds: 300);
-        string where = $"(screenshots and log kept in {dir})";
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");
-        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
-        Assert.DoesNotContain("[error]", log);
+        var (r, dir, where, log) = GameProcess.PlayScript("walk.txt", Script, timeoutSeconds: 300);
 
         // The first-person hand is in the lower right of every view of the world.
         foreach (var name in new[] { "01-start", "03-block-ahead", "06-three-placed", "09-landed" })

@@ -47,6 +47,19 @@ public static class UIFactory
         return o;
     }
 
+    /// <summary>The fill of a progress bar: fills its parent (less an inset), from the left, starting empty.</summary>
+    public static Image BarFill(string name, Transform parent, Color color, float inset = 0)
+    {
+        var o = Panel(name, parent, color);
+        o.Rect().Stretch(inset, inset, inset, inset);
+        var image = o.GetComponent<Image>()!;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = FillOrigin.Left;
+        image.FillAmount = 0;
+        return image;
+    }
+
     public static SceneObject Image(string name, Transform parent, Sprite? sprite, Color? color = null)
     {
         var o = Element(name, parent);

@@ -195,15 +195,8 @@ public static class GameHudLayout
         title.Place(Centre, new Vector2(0, 50), new Vector2(600, 50));
         var back = UIFactory.Panel("Background", screen.Transform, new Color(1, 1, 1, 0.15f));
         back.Place(Centre, new Vector2(0, -10), new Vector2(560, 22));
-        var fill = UIFactory.Panel("Filler", back.Transform, AccentColor);
-        fill.Rect().Stretch();
-        var image = fill.GetComponent<Image>()!;
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.FillOrigin = FillOrigin.Left;
-        image.FillAmount = 0;
         var bar = screen.AddComponent<LoadingBar>();
-        bar.m_Filler = image;
+        bar.m_Filler = UIFactory.BarFill("Filler", back.Transform, AccentColor);
         screen.SetActive(false);
         return bar;
     }

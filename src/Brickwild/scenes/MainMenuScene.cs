@@ -256,15 +256,8 @@ public static class MainMenuScene
     static LoadingBar BuildLoadingBar(Transform root)
     {
         var bar = UIFactory.Panel("LoadingBar", root, new Color(0, 0, 0, 0.55f)).Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 28));
-        var fill = UIFactory.Panel("Filler", bar.Transform, Accent);
-        fill.Rect().Stretch(4, 4, 4, 4);
-        var image = fill.GetComponent<Image>()!;
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.FillOrigin = FillOrigin.Left;
-        image.FillAmount = 0;
         var loading = bar.AddComponent<LoadingBar>();
-        loading.m_Filler = image;
+        loading.m_Filler = UIFactory.BarFill("Filler", bar.Transform, Accent, inset: 4);
         bar.SetActive(false);
         return loading;
     }
