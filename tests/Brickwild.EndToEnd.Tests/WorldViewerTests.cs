@@ -11,9 +11,10 @@ public class WorldViewerTests
         string dir = GameProcess.NewTempDir();
         try
         {
-            // A busy machine streams the land in more slowly: look a few times before calling it missing.
+            // A seeded world, so land (not sea) lies under the camera; a busy machine streams it in more slowly,
+            // so look a few times before calling it missing.
             File.WriteAllText(Path.Combine(dir, "look.txt"), "wait 6\nscreenshot shot1.png\nwait 6\nscreenshot shot2.png\nwait 8\nscreenshot shot3.png\nquit\n");
-            var r = GameProcess.Run(dir, ["--scene", "viewer", "--world", "Viewer", "--script", "look.txt"]);
+            var r = GameProcess.Run(dir, ["--random-seed", "7", "--scene", "viewer", "--world", "Viewer", "--script", "look.txt"]);
             Assert.True(r.ExitCode == 0, r.Output);
             string? failure = null;
             foreach (var name in new[] { "shot1.png", "shot2.png", "shot3.png" })
