@@ -17,7 +17,8 @@ internal sealed class RaylibInput
     readonly bool[] _mouseHeld = new bool[3];
     Vector2 _lastMouse = new(float.NaN);
     bool _locked, _hidden;
-    int _settleFrames;
+    // The first reading measures from the window corner, not a movement; lock changes warp the cursor.
+    int _settleFrames = 2;
 
     public RaylibInput(InputState state) => _state = state;
 
