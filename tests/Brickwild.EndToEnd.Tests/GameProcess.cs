@@ -68,6 +68,16 @@ internal static class GameProcess
         return new Played(r, dir, where, log);
     }
 
+    /// <summary>With BRICKWILD_E2E_SHOTS set, a run's screenshots are kept there for a person to look at.</summary>
+    public static void KeepShots(string dir, string run)
+    {
+        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        var to = Path.Combine(keep, run);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+    }
+
     static int s_serverNumber = 100 + Environment.ProcessId % 400 * 5;
 
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>

@@ -135,18 +135,8 @@ public sealed class PlayThroughTests
         foreach (var shot in Directory.GetFiles(Path.Combine(dir, "shots")))
             Assert.Equal((1280, 720), (Load(shot).W, Load(shot).H));
         Assert.Equal(15, Directory.GetFiles(Path.Combine(dir, "shots")).Length);
-        KeepShots(dir, "playthrough");
+        GameProcess.KeepShots(dir, "playthrough");
         GameProcess.TryDelete(dir);
-    }
-
-    /// <summary>With BRICKWILD_E2E_SHOTS set, the screenshots are kept there for a person to look at.</summary>
-    static void KeepShots(string dir, string run)
-    {
-        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        var to = Path.Combine(keep, run);
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
 
     /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>

@@ -122,18 +122,8 @@ public sealed class PlayerWindowTests
                 moved += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
             }
         Assert.True(moved / n < 2, $"the view moved while the player stood still ({moved / n:0.00}) {where}");
-        KeepShots(dir, "player");
+        GameProcess.KeepShots(dir, "player");
         GameProcess.TryDelete(dir);
-    }
-
-    /// <summary>With BRICKWILD_E2E_SHOTS set, the screenshots are kept there for a person to look at.</summary>
-    static void KeepShots(string dir, string run)
-    {
-        var keep = Environment.GetEnvironmentVariable("BRICKWILD_E2E_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        var to = Path.Combine(keep, run);
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
 
     static int Count(Color32[] px, int w, int x0, int y0, int x1, int y1, Func<Color32, bool> match)

@@ -17,12 +17,9 @@ namespace Brickwild.Bench.Player;
 /// </summary>
 internal static class PlayerWindowBench
 {
-    const string ChildFlag = "BRICKWILD_BENCH_UNDER_XVFB";
-
     public static object Run(string[] args)
     {
-        if (HostEnvironment.MissingDisplayReason() != null && Environment.GetEnvironmentVariable(ChildFlag) == null)
-            return UnderXvfb(args);
+        if (XvfbChild.Needed) return XvfbChild.Run("player-window", args);
         Log.ToConsole = false;
         Global.ResetToStartValues();
         var app = new Application();
@@ -88,19 +85,5 @@ internal static class PlayerWindowBench
     {
         var s = xs.Order().ToArray();
         return new Side(Math.Round(s.Average(), 3), Math.Round(s[(int)(s.Length * 0.95)], 3), Math.Round(s[^1], 3));
-    }
-
-    static object UnderXvfb(string[] args)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(PlayerWindowBench).Assembly.Location, "player-window" }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[ChildFlag] = "1";
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run could not be started");
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        int start = output.IndexOf('{');
-        if (p.ExitCode != 0 || start < 0) throw new InvalidOperationException($"the benchmark under Xvfb failed ({p.ExitCode}):\n{output}");
-        return System.Text.Json.JsonDocument.Parse(output[start..]).RootElement.Clone();
     }
 }

@@ -15,13 +15,10 @@ namespace Brickwild.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    const string ChildFlag = "BRICKWILD_BENCH_UNDER_XVFB";
-
     public static object Run(string[] args)
     {
         int frames = IntArg(args, "--frames", 60);
-        if (HostEnvironment.MissingDisplayReason() != null && Environment.GetEnvironmentVariable(ChildFlag) == null)
-            return UnderXvfb(args);
+        if (XvfbChild.Needed) return XvfbChild.Run("render", args);
 
         var app = new Application();
         WindowSettings.TargetFrameRate = 0;
@@ -132,20 +129,6 @@ internal static class RenderBench
         m.SetVertices(v); m.SetUVs(uv); m.SetTriangles(tris, 0);
         m.RecalculateNormals();
         return m;
-    }
-
-    static object UnderXvfb(string[] args)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(RenderBench).Assembly.Location, "render" }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[ChildFlag] = "1";
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run could not be started");
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        int start = output.IndexOf('{');
-        if (p.ExitCode != 0 || start < 0) throw new InvalidOperationException($"the benchmark under Xvfb failed ({p.ExitCode}):\n{output}");
-        return System.Text.Json.JsonDocument.Parse(output[start..]).RootElement.Clone();
     }
 
     static double Median(double[] xs)
