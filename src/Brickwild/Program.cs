@@ -26,7 +26,7 @@ public static class Program
         if (!options.Headless && HostEnvironment.MissingDisplayReason() is { } noDisplay)
         {
             Console.Error.WriteLine($"Brickwild: cannot open the game window: {noDisplay}");
-            return 3;
+            return HostEnvironment.NoDisplayExitCode;
         }
 
         Paths.PersistentDataPath = Paths.Resolve(options.DataDir);
@@ -86,7 +86,8 @@ public static class Program
             Frames = options.Frames,
             Seconds = options.Seconds,
         });
-        if (!host.Open()) return 1;
+        // Open logs the reason; only the display can refuse it.
+        if (!host.Open()) return HostEnvironment.NoDisplayExitCode;
         SceneManager.LoadSceneNow(first);
         return host.Run();
     }

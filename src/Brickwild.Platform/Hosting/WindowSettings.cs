@@ -13,6 +13,9 @@ public static class WindowSettings
 /// <summary>Facts about the machine the host checks before opening a window.</summary>
 public static class HostEnvironment
 {
+    /// <summary>The exit code of a run that could not have its window.</summary>
+    public const int NoDisplayExitCode = 3;
+
     /// <summary>
     /// Why no window can be opened here, or null when one can. The graphics library takes the whole process down
     /// when it cannot reach a display, so on Linux this also connects to the X display once to be sure (the

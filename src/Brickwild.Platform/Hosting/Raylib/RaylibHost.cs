@@ -66,7 +66,9 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, WindowSettings.Title);
+        s_opening = true;
+        try { RL.InitWindow(_options.Width, _options.Height, WindowSettings.Title); }
+        finally { s_opening = false; }
         if (!RL.IsWindowReady())
         {
             Log.Error("Cannot open a window: the graphics library could not create one");
@@ -91,6 +93,23 @@ public sealed class RaylibHost : IDisposable
         mixer.Output = output;
         Log.Info($"Window open: {Screen.Width}x{Screen.Height}");
         return true;
+    }
+
+    static bool s_opening;
+
+    /// <summary>
+    /// raylib goes on after the window system refuses it (a display that went away after our check, a server
+    /// that turns the connection down) and then crashes on the window it does not have. Its warning comes first,
+    /// on this thread, so the run ends here with the no-display code and message instead.
+    /// </summary>
+    internal static void HeardWhileOpening(string message)
+    {
+        if (!s_opening || !message.Contains("GLFW: Failed to initialize", StringComparison.Ordinal)) return;
+        string why = $"the window system refused the window ({message.Replace("raylib: ", "")})";
+        Log.Error("Cannot open a window: " + why);
+        Console.Error.WriteLine($"{WindowSettings.Title}: cannot open the game window: {why}");
+        Log.CloseFile();
+        Environment.Exit(HostEnvironment.NoDisplayExitCode);
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the script ends it; returns the exit code.</summary>
