@@ -127,7 +127,7 @@ public sealed partial class UI_Controller
     public void CaptureCursor(bool capture)
     {
         m_CursorCaptured = capture;
-        if (capture) m_LeavePanel?.SetActive(false);
+        if (capture && m_LeavePanel is { ActiveSelf: true }) ResumeGame();
         if (!Global.IsAndroidOnPC()) return;
         var state = Input.State;
         bool locked = capture && !IsOverlayOpen;
@@ -162,6 +162,8 @@ public sealed partial class UI_Controller
     public void ShowLeavePanel()
     {
         ReleaseMouseActions();
+        // The player stands still under the pause panel, as under every other panel.
+        if (m_LeavePanel is { ActiveSelf: false }) DisablePlayerMovement();
         m_LeavePanel?.SetActive(true);
         m_CursorCaptured = false;
         if (Global.IsAndroidOnPC())
@@ -173,7 +175,11 @@ public sealed partial class UI_Controller
 
     public void ResumeGame()
     {
-        m_LeavePanel?.SetActive(false);
+        if (m_LeavePanel is { ActiveSelf: true })
+        {
+            m_LeavePanel.SetActive(false);
+            if (!IsOverlayOpen) EnablePlayerMovement();
+        }
         if (Global.IsAndroidOnPC()) CaptureCursor(true);
     }
 

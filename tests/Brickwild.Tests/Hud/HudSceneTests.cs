@@ -327,6 +327,47 @@ public class HudSceneTests
     }
 
     [Fact]
+    public void AScreenshotWithTheCatalogueOpenLeavesItOpenAndThePlayerStill()
+    {
+        using var game = new GameFixture();
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
+        game.Key(Key.I);
+        var catalogue = ShopController.m_Instance!.m_MenuPanel!;
+        Assert.True(catalogue.ActiveSelf);
+        game.Key(Key.F2);
+        game.Host.RunFor(1.6f);
+        Assert.True(catalogue.ActiveSelf);
+        Assert.False(game.Hud.mainPanel!.ActiveSelf);
+        Assert.False(game.Player.Controller!.Enabled);
+
+        game.Key(Key.Escape);
+        Assert.False(catalogue.ActiveSelf);
+        Assert.True(game.Hud.mainPanel.ActiveSelf);
+        Assert.True(game.Player.Controller.Enabled);
+    }
+
+    [Fact]
+    public void ThePausePanelHoldsThePlayerStillUntilTheGameResumes()
+    {
+        using var game = new GameFixture();
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && game.Player.Controller!.IsGrounded, 60 * 10));
+        game.Key(Key.Escape);
+        Assert.True(game.Hud.m_LeavePanel!.ActiveSelf);
+        var before = game.Player.Transform.Position;
+        game.Input.PressKey(Key.W);
+        game.Input.PressKey(Key.Space);
+        game.Host.RunFor(1f);
+        Assert.True(Vector3.Distance(before, game.Player.Transform.Position) < 0.01f, $"moved to {game.Player.Transform.Position} from {before}");
+
+        game.Input.ReleaseKey(Key.Space);
+        game.Key(Key.Escape);
+        Assert.False(game.Hud.m_LeavePanel.ActiveSelf);
+        game.Host.RunFor(0.5f);
+        Assert.True(Vector3.Distance(before, game.Player.Transform.Position) > 0.5f, "W does not walk after the game resumed");
+        game.Input.ReleaseKey(Key.W);
+    }
+
+    [Fact]
     public void KeysWaitWhileTheBannerEditorHasTheKeyboard()
     {
         using var game = new GameFixture();
