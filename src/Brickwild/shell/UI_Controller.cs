@@ -1,4 +1,5 @@
 using Brickwild.Ambience;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
