@@ -87,6 +87,7 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            RememberWindow = !options.WindowGiven && !options.Fullscreen,
             Touch = options.Touch,
             Script = script,
             Screenshot = options.Screenshot,

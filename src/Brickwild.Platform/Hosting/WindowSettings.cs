@@ -8,6 +8,10 @@ public static class WindowSettings
     /// <summary>Frames per second to aim for: -1 the display's refresh rate, 0 as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
     public static string Title { get; set; } = "Brickwild";
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public static bool VSync { get; set; } = true;
+    /// <summary>The key that switches fullscreen on and off.</summary>
+    public static Input.Key FullscreenKey { get; set; } = Input.Key.F11;
 }
 
 /// <summary>Facts about the machine the host checks before opening a window.</summary>

@@ -131,6 +131,8 @@ public static class GameHudLayout
             b.GetComponent<Button>()!.Interactable = r.Target != null;
         }
 
+        if (Global.IsAndroidOnPC()) hud.m_Hotbar = HotbarView.Build(t, LabelColor);
+
         if (Global.IsAndroidOnPC())
         {
             var keys = UIFactory.Label("KeyHints", t,

@@ -60,6 +60,7 @@ public sealed partial class Start_Menu : Component
         Global.bCanSendPush = Global.ReadInt(Global.Keys.Notifications, 1) == 1;
         Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
+        DesktopSettings.ApplyAll();
         SetFramerate();
         StartRoutine(ReportReady());
     }
@@ -119,7 +120,7 @@ public sealed partial class Start_Menu : Component
 
     public static void SetFramerate()
     {
-        WindowSettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+        DesktopSettings.ApplyFrameRate();
     }
 
     /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>

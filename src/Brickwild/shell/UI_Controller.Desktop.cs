@@ -12,6 +12,7 @@ public sealed partial class UI_Controller
 {
     /// <summary>The panel Escape shows: back to the game, to the main menu, or quit.</summary>
     public SceneObject? m_LeavePanel;
+    public HotbarView? m_Hotbar;
     /// <summary>The frame-rate overlay that F3 shows and hides.</summary>
     public Text? m_FrameRateText;
     /// <summary>The mouse turns the view and the buttons edit the world (a computer, outside any panel).</summary>
@@ -37,8 +38,8 @@ public sealed partial class UI_Controller
         else if (!typing)
         {
             if (Input.GetKeyDown(Key.Escape)) OnEscape();
-            if (Input.GetKeyDown(Key.F2)) TakeScreenShot();
-            if (Input.GetKeyDown(Key.F3)) ToggleFrameRate();
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Screenshot))) TakeScreenShot();
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.DebugOverlay))) ToggleFrameRate();
         }
         if (!Global.IsAndroidOnPC()) return;
 
@@ -47,10 +48,12 @@ public sealed partial class UI_Controller
         UpdateCursor();
         if (!typing)
         {
-            if (Input.GetKeyDown(Key.I)) { ToggleShop(); PlayClick(); }
-            if (Input.GetKeyDown(Key.F)) { OnClickFlyingBtn(); PlayClick(); }
-            if (Input.GetKeyDown(Key.E)) { OnClickToggle(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Catalogue))) { ToggleShop(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Fly))) { OnClickFlyingBtn(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Use))) { OnClickToggle(); PlayClick(); }
+            if (!IsOverlayOpen) HotbarKeys();
         }
+        if (worldHadMouse && !typing) HotbarMouse();
         if (worldHadMouse && !typing) MouseActions();
         else ReleaseMouseActions();
     }
@@ -59,6 +62,44 @@ public sealed partial class UI_Controller
     {
         var sender = PlayerController.Current?.cameraEventsSender;
         bool blockVisible = sender != null && sender.IsSelectedBlockVisible();
+        if (DesktopSettings.HoldToPlace) HoldToPlace(blockVisible);
+        else ClickToPlace(blockVisible);
+
+        if (Input.GetMouseButtonDown(1)) RemoveBlock(true);
+        if (Input.GetMouseButtonUp(1)) RemoveBlock(false);
+    }
+
+    /// <summary>Longest a click waits for its swing to reach the edit.</summary>
+    const float ClickGrace = 0.5f;
+    float _pressAge;
+    int _swingsAtPress;
+
+    /// <summary>
+    /// A click places one block through the hand's swing, as a touch button does; holding keeps the swing going,
+    /// a block each time the hand comes forward.
+    /// </summary>
+    void ClickToPlace(bool blockVisible)
+    {
+        if (Input.GetMouseButtonDown(0) && blockVisible)
+        {
+            m_CanCheckAddBlock = true;
+            _pressAge = 0;
+            _swingsAtPress = PlayerAnimationController.AddSwings;
+            AddBlock(true);
+            return;
+        }
+        if (!m_CanCheckAddBlock) return;
+        _pressAge += Time.DeltaTime;
+        // A click shorter than the swing still gets its block: the swing runs on to the edit.
+        bool clickWaiting = PlayerAnimationController.AddSwings == _swingsAtPress && _pressAge < ClickGrace;
+        if ((Input.GetMouseButton(0) && blockVisible) || clickWaiting) return;
+        m_CanCheckAddBlock = false;
+        AddBlock(false);
+    }
+
+    /// <summary>The left button held over a block for <see cref="m_FillingTime"/> places, with the ring filling meanwhile.</summary>
+    void HoldToPlace(bool blockVisible)
+    {
         if (Input.GetMouseButtonDown(0) && blockVisible) m_CanCheckAddBlock = true;
         if (Input.GetMouseButtonUp(0)) m_CanCheckAddBlock = false;
 
@@ -83,9 +124,6 @@ public sealed partial class UI_Controller
             }
         }
         else EndHold();
-
-        if (Input.GetMouseButtonDown(1)) RemoveBlock(true);
-        if (Input.GetMouseButtonUp(1)) RemoveBlock(false);
     }
 
     void EndHold()

@@ -75,6 +75,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         if (player != null) player.bCanFly = flying;
         ShowFlyingState(flying);
 
+        DesktopSettings.ApplyAll();
         ApplyQuality(DisplaySettings.StoredQuality());
         player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1, Global.MinSensitivity, Global.MaxSensitivity));
         EnableToggle(false);

@@ -191,12 +191,40 @@ public class HudSceneTests
         Assert.Equal(0, game.Player.CurrentBlockEvent);
     }
 
+    static void HoldToPlace() => Prefs.SetInt(DesktopSettings.HoldKey, 1);
+
+    [Fact]
+    public void AClickPlacesOneBlockAndAHoldRepeatsAtTheSwingsPace()
+    {
+        using var game = new GameFixture();
+        game.CrosshairOnBlock(true);
+        int start = PlayerAnimationController.AddSwings;
+        game.Input.PressMouse(0);
+        game.Host.Step();
+        game.Input.ReleaseMouse(0);
+        game.Host.RunFor(0.6f);
+        Assert.Equal(1, PlayerAnimationController.AddSwings - start);
+        Assert.Equal(0, game.Player.CurrentBlockEvent);
+
+        start = PlayerAnimationController.AddSwings;
+        game.Input.PressMouse(0);
+        game.Host.RunFor(1f);
+        Assert.False(game.Hud.m_AddBlockFiller!.SceneObject.ActiveSelf);
+        Assert.InRange(PlayerAnimationController.AddSwings - start, 3, 4); // one per 0.3 s swing
+        game.Input.ReleaseMouse(0);
+        game.Host.Step();
+        Assert.Equal(0, game.Player.CurrentBlockEvent);
+        int after = PlayerAnimationController.AddSwings;
+        game.Host.RunFor(0.6f);
+        Assert.Equal(after, PlayerAnimationController.AddSwings);
+    }
+
     [Theory]
     [InlineData(0.4f, false)]
     [InlineData(0.6f, true)]
-    public void HoldingTheLeftButtonOverABlockPlacesAfterHalfASecond(float seconds, bool places)
+    public void WithHoldToPlaceTheLeftButtonPlacesAfterHalfASecond(float seconds, bool places)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(prefs: HoldToPlace);
         game.CrosshairOnBlock(true);
         game.Input.PressMouse(0);
         game.Host.RunFor(seconds);
@@ -212,7 +240,7 @@ public class HudSceneTests
     [Fact]
     public void LookingAwayDuringAHoldResetsTheTimer()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(prefs: HoldToPlace);
         game.CrosshairOnBlock(true);
         game.Input.PressMouse(0);
         game.Host.RunFor(0.3f);

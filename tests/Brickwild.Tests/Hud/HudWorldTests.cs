@@ -38,15 +38,13 @@ public class HudWorldTests
         Assert.Equal(0, Below());
         Assert.Equal(0, game.Player.CurrentBlockEvent);
 
-        // Holding the left button over the hole's floor puts a block back after the fill time.
-        game.Host.Step(2);
-        Assert.True(look.IsSelectedBlockVisible());
+        // A click on the hole's floor puts a block back when the hand comes forward.
+        Assert.True(game.Host.RunUntil(look.IsSelectedBlockVisible, 30));
         game.Input.PressMouse(0);
-        game.Host.RunFor(0.4f);
-        Assert.Equal(0, Below());
-        game.Host.RunFor(0.35f);
+        game.Host.Step();
         game.Input.ReleaseMouse(0);
-        game.Host.Step(2);
+        Assert.Equal(0, Below());
+        game.Host.RunFor(0.3f);
         Assert.Equal(Inventory.HeldBlock, Below());
     }
 }
