@@ -33,7 +33,8 @@ internal sealed class RefusingDisplay : IDisposable
 
     public static RefusingDisplay Start()
     {
-        int real = Enumerable.Range(700 + Environment.ProcessId % 100 * 2, 200).First(Free);
+        // Far above the numbers the other window tests give xvfb-run, so the two never reach for the same display.
+        int real = Enumerable.Range(6000 + Environment.ProcessId % 500 * 4, 400).First(Free);
         int front = Enumerable.Range(real + 1, 200).First(Free);
         var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{real}", "-screen", "0", "640x360x24", "-nolisten", "tcp"])
         {

@@ -164,14 +164,16 @@ public static class GameHudLayout
     static void BuildLeavePanel(UI_Controller hud, Transform parent)
     {
         var panel = UIFactory.Panel("LeavePanel", parent, PanelColor);
-        panel.Place(Centre, Vector2.Zero, new Vector2(380, 330));
+        panel.Place(Centre, Vector2.Zero, new Vector2(380, 400));
         var title = UIFactory.Label("Title", panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, LabelColor);
         title.Place(Top, new Vector2(0, -18), new Vector2(340, 48));
-        Click("Btn_Resume", panel.Transform, "Back to the game", Centre, new Vector2(0, 40), hud.ResumeGame, new Vector2(300, 58));
-        Click("Btn_MainMenu", panel.Transform, "Save and main menu", Centre, new Vector2(0, -30), hud.OnClickBackToMenu, new Vector2(300, 58));
-        Click("Btn_Quit", panel.Transform, "Save and quit", Centre, new Vector2(0, -100), Global.QuitNative, new Vector2(300, 58));
+        Click("Btn_Resume", panel.Transform, "Back to the game", Centre, new Vector2(0, 75), hud.ResumeGame, new Vector2(300, 58));
+        Click("Btn_Options", panel.Transform, "Options", Centre, new Vector2(0, 5), hud.OpenOptions, new Vector2(300, 58));
+        Click("Btn_MainMenu", panel.Transform, "Save and main menu", Centre, new Vector2(0, -65), hud.OnClickBackToMenu, new Vector2(300, 58));
+        Click("Btn_Quit", panel.Transform, "Save and quit", Centre, new Vector2(0, -135), Global.QuitNative, new Vector2(300, 58));
         panel.SetActive(false);
         hud.m_LeavePanel = panel;
+        hud.m_Options = DesktopOptionsLayout.Build(parent, panel, () => UI_Controller.Current?.PlayClick());
     }
 
     /// <summary>The block catalogue panel, with a way back to the main menu.</summary>

@@ -13,6 +13,8 @@ public sealed partial class UI_Controller
     /// <summary>The panel Escape shows: back to the game, to the main menu, or quit.</summary>
     public SceneObject? m_LeavePanel;
     public HotbarView? m_Hotbar;
+    /// <summary>The options page the pause panel opens.</summary>
+    public DesktopOptionsPanel? m_Options;
     /// <summary>The frame-rate overlay that F3 shows and hides.</summary>
     public Text? m_FrameRateText;
     /// <summary>The mouse turns the view and the buttons edit the world (a computer, outside any panel).</summary>
@@ -34,6 +36,12 @@ public sealed partial class UI_Controller
         {
             CloseBannerText();
             typing = false;
+        }
+        else if (m_Options is { IsOpen: true })
+        {
+            // The options page has the keyboard: a key pressed there may be the one being bound.
+            if (Input.GetKeyDown(Key.Escape)) OnEscape();
+            typing = true;
         }
         else if (!typing)
         {
@@ -176,6 +184,11 @@ public sealed partial class UI_Controller
     /// <summary>Escape closes the panel on top; over the world it releases the mouse and shows the leave panel.</summary>
     public void OnEscape()
     {
+        if (m_Options is { IsOpen: true })
+        {
+            m_Options.Back();
+            return;
+        }
         var shop = ShopController.m_Instance;
         if (shop?.m_MenuPanel is { ActiveInHierarchy: true })
         {
@@ -210,6 +223,9 @@ public sealed partial class UI_Controller
             Input.State.CursorVisible = true;
         }
     }
+
+    /// <summary>The pause panel's options button.</summary>
+    public void OpenOptions() => m_Options?.Open();
 
     public void ResumeGame()
     {
