@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brickwild.Content;
+using Brickwild.Platform;
 
 namespace Brickwild.Blocks;
 
@@ -12,5 +14,24 @@ static class BlockBehaviourSetup
     internal static void Register()
     {
         BlockBehaviours.Register(nameof(DefaultVoxelEvents), () => new DefaultVoxelEvents());
+        BlockBehaviours.Register(nameof(VoxelWaterEvents), settings => new VoxelWaterEvents
+        {
+            m_type = Setting(settings, "type", VoxelWaterEvents.Type.Source),
+            bNotDrop = Setting(settings, "notDrop", true),
+        });
+    }
+
+    static T Setting<T>(IReadOnlyDictionary<string, string> settings, string key, T fallback) where T : struct
+    {
+        if (!settings.TryGetValue(key, out string? text)) return fallback;
+        bool ok;
+        object? value;
+        if (typeof(T).IsEnum) { ok = Enum.TryParse(typeof(T), text, out value); }
+        else if (typeof(T) == typeof(bool)) { ok = bool.TryParse(text, out bool b); value = b; }
+        else if (typeof(T) == typeof(int)) { ok = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i); value = i; }
+        else { ok = false; value = null; }
+        if (ok && value is T t) return t;
+        Log.Warning($"Block setting {key}={text} is not understood; using {fallback}.");
+        return fallback;
     }
 }
