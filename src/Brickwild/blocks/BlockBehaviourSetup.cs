@@ -14,11 +14,28 @@ static class BlockBehaviourSetup
     internal static void Register()
     {
         BlockBehaviours.Register(nameof(DefaultVoxelEvents), () => new DefaultVoxelEvents());
+        BlockBehaviours.Register(nameof(VoxelToggleEvents), s => Toggle(new VoxelToggleEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelDoorEvents), s => Toggle(new VoxelDoorEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelBedEvents), s => Toggle(new VoxelBedEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelSofaEvents), s => Toggle(new VoxelSofaEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelBannerEvents), s => Toggle(new VoxelBannerEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelDynamiteEvents), s => Toggle(new VoxelDynamiteEvents(), s));
+        BlockBehaviours.Register(nameof(VoxelWindowEvents), () => new VoxelWindowEvents());
+        BlockBehaviours.Register(nameof(VoxelFenceEvents), () => new VoxelFenceEvents());
+        BlockBehaviours.Register(nameof(VoxelLadderEvents), () => new VoxelLadderEvents());
+        BlockBehaviours.Register(nameof(VoxelGrass), () => new VoxelGrass());
         BlockBehaviours.Register(nameof(VoxelWaterEvents), settings => new VoxelWaterEvents
         {
             m_type = Setting(settings, "type", VoxelWaterEvents.Type.Source),
             bNotDrop = Setting(settings, "notDrop", true),
         });
+    }
+
+    static VoxelToggleEvents Toggle(VoxelToggleEvents events, IReadOnlyDictionary<string, string> settings)
+    {
+        events.ToggleBlockIndex = Setting(settings, "partner", 0);
+        events.m_ToggleOn = Setting(settings, "on", false);
+        return events;
     }
 
     static T Setting<T>(IReadOnlyDictionary<string, string> settings, string key, T fallback) where T : struct

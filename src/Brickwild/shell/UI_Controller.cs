@@ -123,7 +123,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         /// <summary>The screenshot sharer's share step; without it the picture is saved to the screenshots folder.</summary>
         public static Action<bool>? OnShareButtonClick;
         /// <summary>Records a banner's text in the world's banner record.</summary>
-        public static Action<VoxelInfo, string>? AddBannerToInfo;
         public static Action? LoadCheckPoints;
         public static Func<float>? SeasonXP;
 
@@ -133,7 +132,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
             ConsiderAppOpenAd = null;
             ShowFreeGift = OpenDailyQuest = ShowWOF = null;
             OnShareButtonClick = null;
-            AddBannerToInfo = null;
             LoadCheckPoints = null;
             SeasonXP = null;
         }

@@ -104,6 +104,7 @@ public sealed partial class Engine : Component
         TargetFPS = lTargetFPS;
 
         SetWorldSize();
+        LoadBannerInfo();
 
         GenerateColliders = lGenerateColliders;
         SaveVoxelData = lSaveVoxelData;
