@@ -1,7 +1,7 @@
 using Brickwild.Blocks;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
-using static Brickwild.Tests.Blocks.WaterWorld;
+using static Brickwild.Tests.Blocks.LiveWorld;
 using Kind = Brickwild.Blocks.VoxelWaterEvents.Type;
 
 namespace Brickwild.Tests.Blocks;
@@ -11,7 +11,7 @@ public class WaterFlowTests
     [Fact]
     public void A_source_on_flat_ground_spreads_middles_then_ends_and_stops()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(4);
         w.Place(8, 5, 8, w.ST[0]);
 
@@ -38,7 +38,7 @@ public class WaterFlowTests
     [Fact]
     public void Water_falls_as_sources_through_air_and_flowers_and_spreads_where_it_lands()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(4);
         w.Set(8, 5, 8, Flower);
         w.Set(8, 6, 8, Flower);
@@ -62,7 +62,7 @@ public class WaterFlowTests
     [Fact]
     public void Removing_the_source_recedes_the_middles_then_the_ends()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(4);
         w.Place(8, 5, 8, w.ST[0]);
         w.Settle(4);
@@ -83,7 +83,7 @@ public class WaterFlowTests
     [InlineData("stone ahead")]
     public void A_middle_piece_meeting_water_or_a_wall_becomes_a_source(string name)
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(4);
         w.Place(4, 5, 8, w.ST[0]);
         if (name == "head-on streams") w.Place(7, 5, 8, w.ST[0]);
@@ -101,7 +101,7 @@ public class WaterFlowTests
     [Fact]
     public void A_voxel_queued_twice_or_by_two_addresses_is_updated_once()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         Chunk right = w.Make(1, 0, 0);
         w.Floor(4);
         w.Floor(4, right);
@@ -121,7 +121,7 @@ public class WaterFlowTests
     [Fact]
     public void The_queue_keeps_sources_then_middles_then_ends_and_skips_non_water()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Set(1, 1, 1, w.EW[0]);
         w.Set(2, 1, 1, w.MW[0]);
         w.Set(3, 1, 1, w.ST[0]);
@@ -136,7 +136,7 @@ public class WaterFlowTests
     [Fact]
     public void The_sea_keeps_its_shape_until_dug_next_to()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(3);
         for (int x = 6; x <= 10; x++)
             for (int z = 6; z <= 10; z++)
@@ -161,7 +161,7 @@ public class WaterFlowTests
     [Fact]
     public void A_walled_pool_and_a_hillside_cascade_settle()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(2);
         // A pool: a 5 x 5 basin walled in.
         for (int x = 1; x <= 7; x++)
@@ -185,7 +185,7 @@ public class WaterFlowTests
     [Fact]
     public void Water_next_to_an_unloaded_chunk_neither_spreads_into_it_nor_recedes()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         w.Floor(4);
         // A middle piece flowing towards -x from a parent in the chunk on its right, which is not loaded.
         w.Set(15, 5, 8, w.MW[0], 2);
@@ -204,7 +204,7 @@ public class WaterFlowTests
     [Fact]
     public void Water_queued_for_a_chunk_that_is_then_unloaded_is_dropped()
     {
-        using var w = new WaterWorld();
+        using var w = new LiveWorld();
         Chunk other = w.Make(0, 0, 1);
         w.Floor(4, other);
         other.SetVoxelSimple(8, 5, 8, w.ST[0], 0);

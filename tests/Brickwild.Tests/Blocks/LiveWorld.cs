@@ -5,8 +5,8 @@ using Index = Brickwild.World.Index;
 
 namespace Brickwild.Tests.Blocks;
 
-/// <summary>The shipped blocks on a headless host, one chunk at the origin, meshes off; steps water burst by burst.</summary>
-public sealed class WaterWorld : IDisposable
+/// <summary>The shipped blocks with their behaviours on a headless host, one chunk at the origin, meshes off; steps water burst by burst.</summary>
+public sealed class LiveWorld : IDisposable
 {
     public const ushort Stone = 16, Flower = 79;
 
@@ -18,11 +18,25 @@ public sealed class WaterWorld : IDisposable
     public ushort[] MW => E.m_MiddleWaters;
     public ushort[] EW => E.m_EndWaters;
 
-    public WaterWorld()
+    public LiveWorld(bool meshes = false)
     {
-        W = new WorldFixture(configure: e => e.lGenerateMeshes = false);
+        W = new WorldFixture(configure: e => e.lGenerateMeshes = meshes);
         C = Make(0, 0, 0);
     }
+
+    /// <summary>The block placing uses.</summary>
+    public ushort Held { set => BlockHooks.HeldBlock = () => value; }
+
+    /// <summary>The address a placement ray reports for a hit on a face of voxel (x, y, z).</summary>
+    public VoxelInfo Hit(int x, int y, int z, Direction face, Chunk? chunk = null)
+    {
+        var index = new Index(x, y, z);
+        return new VoxelInfo(index, index.GetAdjacentIndex(face), chunk ?? C);
+    }
+
+    /// <summary>What the look-event sender does with a button: the hit block's behaviour hears it.</summary>
+    public static void Click(VoxelInfo hit, ButtonTypes button) =>
+        Engine.GetVoxelObject(hit.GetVoxel().data).GetComponent<VoxelEvents>()?.OnButtonClick(button, hit);
 
     public Chunk Make(int x, int y, int z)
     {
@@ -76,5 +90,9 @@ public sealed class WaterWorld : IDisposable
         return E.WaterBursts - start;
     }
 
-    public void Dispose() => W.Dispose();
+    public void Dispose()
+    {
+        BlockHooks.HeldBlock = null;
+        W.Dispose();
+    }
 }
