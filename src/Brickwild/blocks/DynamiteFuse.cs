@@ -1,17 +1,14 @@
 using System.Numerics;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
-using Brickwild.Shell;
 
 namespace Brickwild.Blocks;
 
-/// <summary>The look of a burning charge: the model blinks, small sparks fly from the fuse and it hisses.</summary>
+/// <summary>The look of a burning charge: the model blinks and small sparks fly from the fuse (its sound controller hisses).</summary>
 public sealed class DynamiteFuse : Component
 {
     public Material? blinkMaterial;
     public Material? sparkMaterial;
-    public AudioClip? hiss;
     public float blinkInterval = 0.25f;
     public Vector3 fuseTip = new(0, 0.45f, 0);
 
@@ -22,15 +19,6 @@ public sealed class DynamiteFuse : Component
     protected override void OnFirstFrame()
     {
         if (GetComponent<MeshRenderer>() is { } r) _normal = r.Materials;
-        if (hiss != null && Global.bAudioOn)
-        {
-            var source = SceneObject.AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
-            source.Clip = hiss;
-            source.Loop = true;
-            source.Volume = 0.5f;
-            source.Play();
-        }
         _next = Time.GameTime;
     }
 

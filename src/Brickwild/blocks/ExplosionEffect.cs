@@ -1,18 +1,15 @@
 using System.Numerics;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
-using Brickwild.Shell;
 
 namespace Brickwild.Blocks;
 
-/// <summary>A blast: a large burst of particles, a flash that swells and fades, and a boom when sound is on. Removes itself.</summary>
+/// <summary>A blast: a large burst of particles and a flash that swells and fades (its sound controller booms). Removes itself.</summary>
 public sealed class ExplosionEffect : Component
 {
     public Material? fireMaterial;
     public Material? smokeMaterial;
     public Material? flashMaterial;
-    public AudioClip? boom;
     public float flashTime = 0.25f;
     public float lifetime = 2f;
 
@@ -32,13 +29,6 @@ public sealed class ExplosionEffect : Component
             var r = _flash.AddComponent<MeshRenderer>();
             r.Mesh = MeshShapes.Cube(1f);
             r.Material = flashMaterial;
-        }
-        if (boom != null && Global.bAudioOn)
-        {
-            var source = SceneObject.AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
-            source.Clip = boom;
-            source.Play();
         }
         SceneObject.Destroy(SceneObject, lifetime);
     }

@@ -18,7 +18,7 @@ public class VoxelDoorEvents : VoxelToggleEvents
     public override void OnButtonClick(ButtonTypes buttonType, VoxelInfo voxelInfo)
     {
         base.OnButtonClick(buttonType, voxelInfo);
-        if (buttonType == ButtonTypes.toggle && ToggleBlockIndex != 0 && m_ToggleSound != null && Shell.Global.bAudioOn)
+        if (buttonType == ButtonTypes.toggle && ToggleBlockIndex != 0 && m_ToggleSound != null)
             SceneObject.Instantiate(m_ToggleSound, Engine.VoxelInfoToPosition(voxelInfo), m_ToggleSound.Transform.Rotation);
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
+using Brickwild.Platform.Audio;
 using Brickwild.Platform;
 using Brickwild.Platform.Physics;
 using Brickwild.Platform.Rendering;
-using Brickwild.Player;
 using Brickwild.World;
 using Color = Brickwild.Platform.Rendering.Color;
 
@@ -40,11 +41,21 @@ public static class BlockCompanions
     static readonly Lazy<Template> s_doorSound = new(() =>
     {
         var t = new Template("DoorSound");
-        t.AddComponent<OneShotEffect>().sound = BlockSounds.Door;
+        Sound(t, GameSounds.Door, loop: false).destroyOnEnd = true;
         return t;
     });
 
     static Template DoorSound => s_doorSound.Value;
+
+    /// <summary>A sound controller that plays one of the shared clips as soon as its copy exists, if sound is on.</summary>
+    static SoundController Sound(Template t, int clip, bool loop)
+    {
+        t.AddComponent<AudioSource>();
+        var s = t.AddComponent<SoundController>();
+        s.clips.Add(GameSounds.Standard[clip]);
+        s.loop = loop;
+        return s;
+    }
 
     /// <summary>The text sits just in front of the board (the model hangs its back against -z) and reads from the front.</summary>
     static Template BannerBoard()
@@ -85,7 +96,7 @@ public static class BlockCompanions
         var fuse = t.AddComponent<DynamiteFuse>();
         fuse.blinkMaterial = new Material("charge blink", MaterialKind.Opaque) { Tint = new Color(1f, 0.95f, 0.85f), Unlit = true };
         fuse.sparkMaterial = new Material("fuse sparks", MaterialKind.Transparent) { Tint = new Color(1f, 0.8f, 0.3f, 0.9f), Unlit = true };
-        fuse.hiss = BlockSounds.FuseHiss;
+        Sound(t, GameSounds.FuseHiss, loop: true).volume = new Vector2(0.6f, 0.6f);
         return t;
     }
 
@@ -96,7 +107,7 @@ public static class BlockCompanions
         e.fireMaterial = new Material("blast fire", MaterialKind.Transparent) { Tint = new Color(1f, 0.55f, 0.15f, 0.95f), Unlit = true };
         e.smokeMaterial = new Material("blast smoke", MaterialKind.Transparent) { Tint = new Color(0.3f, 0.3f, 0.3f, 0.8f) };
         e.flashMaterial = new Material("blast flash", MaterialKind.Transparent) { Tint = new Color(1f, 0.95f, 0.7f, 0.7f), Unlit = true };
-        e.boom = BlockSounds.Explosion;
+        Sound(t, GameSounds.Explosion, loop: false);
         return t;
     }
 }

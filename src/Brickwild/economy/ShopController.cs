@@ -1,0 +1,31 @@
+using Brickwild.Platform;
+using Brickwild.Player;
+
+namespace Brickwild.Economy;
+
+/// <summary>The shop: the block catalogue with its tabs and the list of owned premium blocks; later the currencies.</summary>
+public sealed partial class ShopController : Component
+{
+    public static ShopController? m_Instance;
+
+    public string m_BoughtBlocksSaveKey = "PB";
+    public List<string> m_BoughtBlockIDs = new();
+    public int m_OldBlockType;
+    /// <summary>The shop's sounds: sound 0 the click, sound 1 a purchase.</summary>
+    public Brickwild.Ambience.SoundController? m_SoundController;
+
+    public void PlayClickSound() => m_SoundController?.PlaySound(0);
+
+    protected override void OnCreated()
+    {
+        m_Instance = this;
+        CatalogueCreated();
+    }
+
+    protected override void OnFirstFrame() => CatalogueFirstFrame();
+
+    protected override void OnDestroyed()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+}
