@@ -49,11 +49,15 @@ public static class GameHudLayout
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
 
-        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleCenter, AccentColor);
-        fps.Place(Top, new Vector2(0, -10), new Vector2(140, 30));
-        fps.GetComponent<Text>()!.RaycastTarget = false;
-        fps.SetActive(false);
-        hud.m_FrameRateText = fps.GetComponent<Text>();
+        var debug = UIFactory.Panel("DebugOverlay", safe.Transform, new Color(0, 0, 0, 0.55f));
+        debug.Place(TopLeft, new Vector2(180, -20), new Vector2(600, 130));
+        debug.GetComponent<Image>()!.RaycastTarget = false;
+        var lines = UIFactory.Label("Text", debug.Transform, "", 17, TextAnchor.UpperLeft, LabelColor);
+        lines.Rect().Stretch(10, 10, 8, 8);
+        lines.GetComponent<Text>()!.RaycastTarget = false;
+        hud.m_DebugOverlay = debug.AddComponent<DebugOverlay>();
+        hud.m_DebugOverlay.m_Text = lines.GetComponent<Text>();
+        debug.SetActive(false);
 
         hud.m_LoadingBar = BuildLoadingBar(root);
         canvasObject.SetActive(true);
@@ -128,18 +132,18 @@ public static class GameHudLayout
         {
             var r = rewards[i];
             var b = Click(r.Name, t, r.Label, TopLeft, new Vector2(25, -95 - i * 62), r.Click, new Vector2(96, 50));
-            b.GetComponent<Button>()!.Interactable = r.Target != null;
+            if (r.Target == null) ShowDisabled(b);
         }
 
-        if (Global.IsAndroidOnPC()) hud.m_Hotbar = HotbarView.Build(t, LabelColor);
-
+        HeldCountLabel.Build(t);
         if (Global.IsAndroidOnPC())
         {
-            var keys = UIFactory.Label("KeyHints", t,
-                "WASD move   Space jump   hold left button place   right button remove   Esc menu", 17,
-                TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
-            keys.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(900, 26));
+            hud.m_Hotbar = HotbarView.Build(t, LabelColor);
+            // At the top, between the buttons: the hand and the hotbar have the bottom of the screen.
+            var keys = UIFactory.Label("KeyHints", t, "", 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+            keys.Place(Top, new Vector2(-135, -14), new Vector2(600, 44));
             keys.GetComponent<Text>()!.RaycastTarget = false;
+            hud.m_KeyHints = keys.GetComponent<Text>();
         }
     }
 
@@ -174,6 +178,7 @@ public static class GameHudLayout
         panel.SetActive(false);
         hud.m_LeavePanel = panel;
         hud.m_Options = DesktopOptionsLayout.Build(parent, panel, () => UI_Controller.Current?.PlayClick());
+        hud.m_Options.Closed += hud.ShowKeyHints;
     }
 
     /// <summary>The block catalogue panel, with a way back to the main menu.</summary>
@@ -202,6 +207,16 @@ public static class GameHudLayout
         bar.m_Filler = UIFactory.BarFill("Filler", back.Transform, AccentColor);
         screen.SetActive(false);
         return bar;
+    }
+
+    /// <summary>A button that does nothing yet: not interactable, and seen to be so (dim face, grey label).</summary>
+    static void ShowDisabled(SceneObject button)
+    {
+        var b = button.GetComponent<Button>()!;
+        b.Interactable = false;
+        b.DisabledColor = new Color(0.35f, 0.35f, 0.35f, 0.45f);
+        b.Interactable = false;
+        button.Find("Text")!.GetComponent<Text>()!.Color = new Color(0.7f, 0.7f, 0.7f, 0.6f);
     }
 
     static SceneObject Click(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Action onClick, Vector2? size = null)

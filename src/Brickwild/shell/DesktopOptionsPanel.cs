@@ -91,10 +91,13 @@ public sealed class DesktopOptionsPanel : Component
         if (m_VolumeText != null) m_VolumeText.Value = ((int)MathF.Round(m_Volume?.Value ?? 100)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    static readonly Platform.Rendering.Color OnColor = new(0.98f, 0.78f, 0.2f), OffColor = new(0.62f, 0.64f, 0.68f);
+
     static void ShowSwitch(Button? button, bool on)
     {
         var label = button?.SceneObject.Find("Text")?.GetComponent<Text>();
         if (label != null) label.Value = on ? "On" : "Off";
+        if (button?.SceneObject.GetComponent<Image>() is { } face) face.Color = on ? OnColor : OffColor;
     }
 
     static bool IsOn(Button? button) => button?.SceneObject.Find("Text")?.GetComponent<Text>()?.Value == "On";

@@ -37,16 +37,25 @@ public sealed class HotbarView : Component
         if (_bar != null) _bar.Changed -= Show;
     }
 
+    bool _iconsShown;
+
+    // The catalogue's icons are drawn once its table is read, which may be after this view's first frame.
+    protected override void OnUpdate()
+    {
+        if (!_iconsShown && BlockLoader.m_Instance is { m_BlockProps.Count: > 0 }) Show();
+    }
+
     void Show()
     {
         if (_bar == null) return;
+        _iconsShown = BlockLoader.m_Instance is { m_BlockProps.Count: > 0 };
         for (int i = 0; i < Hotbar.SlotCount; i++)
         {
             if (m_Frames[i] is { } frame) frame.Color = i == _bar.Selected ? m_SelectedFrame : m_Frame;
             if (m_Icons[i] is not { } icon) continue;
             ushort id = _bar.Slots[i];
-            icon.SceneObject.SetActive(id != 0);
             if (id != 0) BlockLoader.m_Instance?.GetBlockIcon(icon, id);
+            icon.SceneObject.SetActive(id != 0 && icon.Sprite != null);
         }
     }
 

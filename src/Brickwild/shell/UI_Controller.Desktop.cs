@@ -13,15 +13,15 @@ public sealed partial class UI_Controller
     /// <summary>The panel Escape shows: back to the game, to the main menu, or quit.</summary>
     public SceneObject? m_LeavePanel;
     public HotbarView? m_Hotbar;
+    /// <summary>The line of key hints, written from the key bindings.</summary>
+    public Text? m_KeyHints;
     /// <summary>The options page the pause panel opens.</summary>
     public DesktopOptionsPanel? m_Options;
-    /// <summary>The frame-rate overlay that F3 shows and hides.</summary>
-    public Text? m_FrameRateText;
+    /// <summary>The debug overlay that F3 shows and hides.</summary>
+    public DebugOverlay? m_DebugOverlay;
     /// <summary>The mouse turns the view and the buttons edit the world (a computer, outside any panel).</summary>
     public bool m_CursorCaptured;
 
-    float _smoothedFrame = 1f / 60f;
-    float _nextFrameRateText;
 
     /// <summary>A panel over the world that needs the pointer: the shop or the banner editor.</summary>
     public bool IsOverlayOpen =>
@@ -30,7 +30,6 @@ public sealed partial class UI_Controller
 
     protected override void OnUpdate()
     {
-        UpdateFrameRate();
         bool typing = UISystem.IsTextInputFocused;
         if (typing && Input.GetKeyDown(Key.Escape) && bannerPanel is { ActiveInHierarchy: true })
         {
@@ -47,7 +46,7 @@ public sealed partial class UI_Controller
         {
             if (Input.GetKeyDown(Key.Escape)) OnEscape();
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Screenshot))) TakeScreenShot();
-            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.DebugOverlay))) ToggleFrameRate();
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.DebugOverlay))) ToggleDebugOverlay();
         }
         if (!Global.IsAndroidOnPC()) return;
 
@@ -244,20 +243,11 @@ public sealed partial class UI_Controller
         else OnClickShopMenu();
     }
 
-    public void ToggleFrameRate()
+    public void ToggleDebugOverlay()
     {
-        if (m_FrameRateText == null) return;
-        var o = m_FrameRateText.SceneObject;
+        if (m_DebugOverlay == null) return;
+        var o = m_DebugOverlay.SceneObject;
         o.SetActive(!o.ActiveSelf);
-        _nextFrameRateText = 0;
-    }
-
-    void UpdateFrameRate()
-    {
-        float dt = Time.UnscaledDeltaTime;
-        if (dt > 0) _smoothedFrame += (dt - _smoothedFrame) * 0.1f;
-        if (m_FrameRateText == null || !m_FrameRateText.SceneObject.ActiveInHierarchy || Time.RealTime < _nextFrameRateText) return;
-        _nextFrameRateText = Time.RealTime + 0.25f;
-        m_FrameRateText.Value = "FPS " + (1f / Math.Max(_smoothedFrame, 1e-4f)).ToString("0", CultureInfo.InvariantCulture);
+        m_DebugOverlay.Restart();
     }
 }

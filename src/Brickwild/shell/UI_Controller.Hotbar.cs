@@ -8,6 +8,16 @@ namespace Brickwild.Shell;
 // The hotbar on a computer: keys 1-9, the wheel and the middle button's pick.
 public sealed partial class UI_Controller
 {
+    /// <summary>The hint line, from the keys as bound now.</summary>
+    public void ShowKeyHints()
+    {
+        if (m_KeyHints == null) return;
+        string K(KeyBindings.Action a) => KeyBindings.KeyName(KeyBindings.Get(a));
+        string move = K(KeyBindings.Action.Forward) + K(KeyBindings.Action.Left) + K(KeyBindings.Action.Back) + K(KeyBindings.Action.Right);
+        m_KeyHints.Value = $"{move} move   {K(KeyBindings.Action.Jump)} jump   {(DesktopSettings.HoldToPlace ? "hold left button place" : "click place")}   right click remove\n" +
+            $"1-9 or wheel choose   middle click pick   {K(KeyBindings.Action.Catalogue)} blocks   Esc menu";
+    }
+
     void HotbarKeys()
     {
         var bar = Hotbar.Current;

@@ -325,16 +325,25 @@ public class HudSceneTests
     }
 
     [Fact]
-    public void TheFrameRateOverlayTogglesWithF3()
+    public void F3ShowsTheDebugOverlayWithItsFields()
     {
         using var game = new GameFixture();
-        var fps = game.Hud.m_FrameRateText!;
-        Assert.False(fps.SceneObject.ActiveSelf);
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
+        game.Hud.DisablePlayerMovement(); // stays where it is put
+        game.Player.Transform.Position = new Vector3(-20.25f, 30, 170);
+        game.Player.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var overlay = game.Hud.m_DebugOverlay!;
+        Assert.False(overlay.SceneObject.ActiveSelf);
         game.Key(Key.F3);
-        Assert.True(fps.SceneObject.ActiveSelf);
-        Assert.Matches("^FPS [0-9]+$", fps.Value);
+        Assert.True(overlay.SceneObject.ActiveSelf);
+        string[] lines = overlay.m_Text!.Value.Split('\n');
+        Assert.Matches(@"^FPS [0-9]+   frame [0-9.]+ ms   main thread [0-9.]+ ms$", lines[0]);
+        Assert.StartsWith("position -20.2 30.0 170.0   facing E 90°", lines[1].Replace("-20.3", "-20.2"));
+        Assert.Equal("chunk -1 1 10   region -1 0 1", lines[2]);
+        Assert.Matches(@"^chunks [1-9][0-9]* loaded, [0-9]+ queued$", lines[3]);
+        Assert.Equal($"seed {Engine.WorldSeed}   hills, 128 wide (small)", lines[4]);
         game.Key(Key.F3);
-        Assert.False(fps.SceneObject.ActiveSelf);
+        Assert.False(overlay.SceneObject.ActiveSelf);
     }
 
     [Fact]
