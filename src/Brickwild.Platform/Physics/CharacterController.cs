@@ -98,6 +98,8 @@ public sealed class CharacterController : Collider
         float dt = Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         ReportHits();
+        _nearby.Clear();
+        _sources.Clear();
         return flags;
     }
 

@@ -72,6 +72,16 @@ public sealed partial class PhysicsWorld
             Notify(p.B, p.A, 2);
         }
         foreach (var p in _stayed) Dispatch(p, 1);
+
+        // Scratch lists only: holding on to what they met would keep a left scene's colliders alive.
+        _triggers.Clear();
+        _triggerNear.Clear();
+        _movedControllers.Clear();
+        _entered.Clear();
+        _stayed.Clear();
+        _left.Clear();
+        _passed.Clear();
+        _nextPairs.Clear();
     }
 
     /// <summary>Volumes the controller's moves since the last pass went into, that it was in neither then nor now.</summary>
