@@ -18,6 +18,8 @@ public sealed record WindowOptions
     /// <summary>Open with the size, place and fullscreen the window had when it last closed (no size asked for).</summary>
     public bool RememberWindow { get; init; }
     public ScriptDriver? Script { get; init; }
+    /// <summary>Writes the session as a script.</summary>
+    public ScriptRecorder? Record { get; init; }
     /// <summary>Save a screenshot here on the last frame (with <see cref="Frames"/> or <see cref="Seconds"/>).</summary>
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
@@ -143,6 +145,7 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate();
         ApplyVSync();
 
+        _options.Record?.BeforeFrame(_dt);
         var script = _options.Script;
         if (script != null)
         {
@@ -153,6 +156,7 @@ public sealed class RaylibHost : IDisposable
         RequestFinalScreenshot();
         var input = _app.Get<InputState>();
         input.BeginFrame();
+        _options.Record?.Capture(input);
         // F11 from the keyboard or a script; the new size shows from the next frame on.
         if (input.GetKeyDown(WindowSettings.FullscreenKey)) ToggleFullscreen();
         _app.Frame(_dt);
