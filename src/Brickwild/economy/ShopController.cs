@@ -19,6 +19,11 @@ public sealed partial class ShopController : Component
         if (m_ClickSound != null && m_ClickSound.IsActiveAndEnabled) m_ClickSound.Play();
     }
 
+    /// <summary>The page that sells a pause from ads. Not built yet.</summary>
+    public void OpenPauseAdsPage()
+    {
+    }
+
     protected override void OnCreated()
     {
         m_Instance = this;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
@@ -59,7 +60,7 @@ public sealed partial class PlayerController
     }
 
     static bool IsCharacter(int id) =>
-        (uint)id < (uint)Engine.Blocks.Length && VoxelEvents.Carries(Engine.GetVoxelObject((ushort)id), VoxelEvents.CharacterBehaviour);
+        (uint)id < (uint)Engine.Blocks.Length && Engine.GetVoxelObject((ushort)id).GetComponent<VoxelCharacterEvents>() != null;
 
     public void SetCurrentBlockCount(int count)
     {

@@ -4,6 +4,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Physics;
+using Brickwild.Shell;
 using Brickwild.World;
 
 namespace Brickwild.Player;
@@ -147,7 +148,7 @@ public sealed partial class PlayerController
 
     public void ShowCameraEffect(bool enable)
     {
-        var effect = GameLinks.Hud?.waterEffect;
+        var effect = UI_Controller.Current?.waterEffect;
         if (effect != null && effect.ActiveSelf != enable) effect.SetActive(enable);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
 
 namespace Brickwild.World;
 
@@ -120,12 +122,20 @@ public sealed partial class Chunk
         v.data = data;
         v.dir = dir;
         Index index = GetVoxelIndex(rawIndex);
-        Engine.GetVoxelObject(data).GetComponent<VoxelEvents>()?.OnBlockSetSimple(this, index, dir);
-        BannerTextHook?.Invoke(this, index, data);
+        VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
+        events?.OnBlockSetSimple(this, index, dir);
+        if (events is VoxelBannerEvents) ShowBannerText(index);
     }
 
-    /// <summary>Puts a stored banner text on the companion object; the banner behaviour sets this.</summary>
-    public static Action<Chunk, Index, ushort>? BannerTextHook;
+    /// <summary>A loaded banner shows its stored text again on its companion's label.</summary>
+    void ShowBannerText(Index index)
+    {
+        SceneObject? companion = GetSpawnedObject(index);
+        if (companion == null || !SceneObject.Exists(companion) || companion.Transform.ChildCount == 0) return;
+        var label = companion.Transform.GetChild(0).SceneObject.GetComponent<TextLabel3D>();
+        if (label != null && Engine.EngineInstance != null)
+            label.Text = Engine.EngineInstance.m_BannerInfo.GetBannerText(ChunkIndex, index);
+    }
 
     /// <summary>Bulk write for the terrain generator: stores only.</summary>
     public void SetVoxelSimple(int x, int y, int z, ushort data, ushort dir)

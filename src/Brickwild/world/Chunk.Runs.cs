@@ -1,3 +1,4 @@
+using Brickwild.Blocks;
 using Brickwild.Platform;
 
 namespace Brickwild.World;
@@ -12,13 +13,14 @@ public sealed partial class Chunk
     {
         m_CustomVoxelData.AsSpan(start, count).Fill(new CustomVoxelData(data, dir));
         VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
+        bool banner = events is VoxelBannerEvents;
         if (events != null && !events.HandlesBlockSetSimple) events = null;
-        if (events == null && BannerTextHook == null) return;
+        if (events == null && !banner) return;
         for (int i = start; i < start + count; i++)
         {
             Index index = GetVoxelIndex(i);
             events?.OnBlockSetSimple(this, index, dir);
-            BannerTextHook?.Invoke(this, index, data);
+            if (banner) ShowBannerText(index);
         }
     }
 }
