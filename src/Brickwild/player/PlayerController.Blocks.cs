@@ -9,7 +9,7 @@ using Brickwild.World;
 namespace Brickwild.Player;
 
 // The held-block display, its count and the hand actions.
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     public const string Infinity = "∞";
     static readonly string[] HandStates = ["FPS_Idle", "AddBlock", "RemoveBlock", "Attack"];

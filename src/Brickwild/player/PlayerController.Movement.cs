@@ -9,7 +9,7 @@ using Brickwild.World;
 
 namespace Brickwild.Player;
 
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     const float StartSwimTime = 0.38f;
     const float SwimExitDelay = 0.3f;
@@ -152,7 +152,8 @@ public sealed partial class PlayerController
         if (effect != null && effect.ActiveSelf != enable) effect.SetActive(enable);
     }
 
-    public void JumpOver(float force) => StartRoutine(JumpOverRoutine(force));
+    /// <summary>Lifts the player out of a block it has walked into or stays in.</summary>
+    public virtual void JumpOver(float force) => StartRoutine(JumpOverRoutine(force));
 
     IEnumerator JumpOverRoutine(float force)
     {

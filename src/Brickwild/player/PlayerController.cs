@@ -10,7 +10,7 @@ using Brickwild.World;
 namespace Brickwild.Player;
 
 /// <summary>The first-person player: movement, postures, loading into the world and the held block.</summary>
-public sealed partial class PlayerController : Component
+public partial class PlayerController : Component
 {
     public enum Condition { Stand = 0, Lie = 1, Sit = 2 }
 

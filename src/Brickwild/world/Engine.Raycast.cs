@@ -49,7 +49,6 @@ public sealed partial class Engine
     /// <summary>Whether the player holds a block that spreads as water (its behaviour's spawn type).</summary>
     static bool HeldBlockIsWater()
     {
-        if (PlayerController.Current == null) return false;
         ushort held = Inventory.HeldBlock;
         return held < Blocks.Length && GetVoxelObject(held).GetComponent<DefaultVoxelEvents>() is { m_SpawnType: SpawnType.Water };
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Blocks;
 using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
@@ -123,6 +124,32 @@ public class HudSceneTests
 
         game.Hud.EnablePlayerMovement();
         Assert.True(p.Controller.Enabled && p.ColliderEvents.Enabled);
+    }
+
+    [Fact]
+    public void RewardButtonsAskTheirOwnerEachTimeTheyAreShown()
+    {
+        using var game = new GameFixture();
+        var daily = game.Find("HUD/SafeArea/MainPanel/Btn_DailyGifts");
+        var wheel = game.Find("HUD/SafeArea/MainPanel/Btn_SpinWOF");
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
+
+        // The daily rewards arrive after the HUD; the next showing finds them, the wheel still missing.
+        var quests = new SceneObject("DailyQuests").AddComponent<RecordingDailyQuests>();
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
+        game.Hud.ShowMainPanel(false);
+        game.Hud.ShowMainPanel(true);
+        Assert.True(daily.GetComponent<Button>()!.Interactable);
+        Assert.False(wheel.GetComponent<Button>()!.Interactable);
+        game.Hud.OnClickDailyGifts();
+        Assert.Equal(1, quests.Opened);
+        Assert.False(game.Player.Controller!.Enabled);
+
+        SceneObject.Destroy(quests.SceneObject);
+        game.Host.Step();
+        game.Hud.ShowMainPanel(false);
+        game.Hud.ShowMainPanel(true);
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
@@ -312,10 +339,9 @@ public class HudSceneTests
     {
         using var game = new GameFixture();
         Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
-        bool? shared = null;
-        UI_Controller.Hooks.OnShareButtonClick = v => shared = v;
+        var sharer = new SceneObject("Sharer").AddComponent<RecordingSharer>();
         game.Hud.TakeScreenShot();
-        Assert.True(shared);
+        Assert.Equal(1f, sharer.SharedAfter);
         Assert.True(Global.bIsTakingScreenshot);
         Assert.False(game.Hud.mainPanel!.ActiveSelf);
         Assert.False(game.Player.Controller!.Enabled);
@@ -332,8 +358,8 @@ public class HudSceneTests
         using var game = new GameFixture();
         var chunk = ChunkManager.Chunks.Values.FirstOrDefault() ?? throw new InvalidOperationException("no chunk yet");
         var info = new VoxelInfo(new Brickwild.World.Index(1, 1, 1), chunk);
-        (VoxelInfo Info, string Text)? recorded = null;
-        UI_Controller.Hooks.AddBannerToInfo = (v, t) => recorded = (v, t);
+        var banners = new RecordingBannerInfo();
+        Engine.EngineInstance!.m_BannerInfo = banners;
 
         game.Hud.inputField_Banner!.Value = "previous";
         game.Hud.ShowBannerText(info);
@@ -350,18 +376,19 @@ public class HudSceneTests
         game.Hud.EnterBannerText();
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
         Assert.Null(game.Hud.m_CurrentBannerVoxelInfo);
-        Assert.Same(info, recorded!.Value.Info);
-        Assert.Equal("the quick brown\nfox jumps", recorded.Value.Text);
+        var recorded = Assert.Single(banners.Added);
+        Assert.Same(info, recorded.Info);
+        Assert.Equal("the quick brown\nfox jumps", recorded.Text);
         game.Host.Step();
         Assert.True(game.Input.CursorLocked);
 
         // Escape leaves the editor without touching the banner.
-        recorded = null;
+        banners.Added.Clear();
         game.Hud.ShowBannerText(info);
         game.Host.Step();
         game.Key(Key.Escape);
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
-        Assert.Null(recorded);
+        Assert.Empty(banners.Added);
         Assert.False(game.Hud.m_LeavePanel!.ActiveSelf);
     }
 
@@ -415,4 +442,25 @@ public class HudLayoutTests
         Assert.True(game.Hud.m_LeavePanel!.ActiveSelf);
         Assert.False(game.Input.CursorLocked);
     }
+}
+
+/// <summary>The screenshot sharer, remembering when it was asked to share.</summary>
+sealed class RecordingSharer : NativeScreenshotSharing
+{
+    public float? SharedAfter;
+    public override void OnShareButtonClick(float time) => SharedAfter = time;
+}
+
+/// <summary>The banner record, remembering what was added.</summary>
+sealed class RecordingBannerInfo : BannerInfo
+{
+    public readonly List<(VoxelInfo Info, string Text)> Added = new();
+    public override void AddBannerToInfo(VoxelInfo voxelInfo, string text) => Added.Add((voxelInfo, text));
+}
+
+/// <summary>The daily rewards, counting how often their screen was opened.</summary>
+sealed class RecordingDailyQuests : DailyQuests
+{
+    public int Opened;
+    public override void OpenDailyQuest() => Opened++;
 }
