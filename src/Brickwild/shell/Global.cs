@@ -35,6 +35,9 @@ public static partial class Global
     static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
 
     public static LoadType loadType = LoadType.New;
+
+    /// <summary>The range of the look-speed option; a stored value outside it is clamped when read.</summary>
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 1.8f;
     public static string WorldName = "DefaultWorld";
     public static int WorldSizeIndex;
 

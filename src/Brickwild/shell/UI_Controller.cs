@@ -1,6 +1,6 @@
+using Brickwild.Ambience;
 using Brickwild.Economy;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Player;
@@ -35,9 +35,8 @@ public sealed partial class UI_Controller : Component
     public SceneObject[] m_ButtonsToHideOnWSA = [];
     /// <summary>The season's level-up pop-up, started by <see cref="Global.AddXP"/>.</summary>
     public SeasonXPGainController? m_SeasonXPGainController;
-    public AudioSource? m_SoundController;
-    /// <summary>Sound 0, the click.</summary>
-    public AudioClip? m_ClickSound;
+    /// <summary>The HUD's sounds; sound 0 is the click.</summary>
+    public SoundController? m_SoundController;
 
     public bool bToggleTurnedOn;
     public VoxelInfo? m_CurrentBannerVoxelInfo;
@@ -52,7 +51,7 @@ public sealed partial class UI_Controller : Component
     {
         // A desktop screen does not go to sleep under a running game; nothing to switch off.
         Global.uiController = this;
-        m_SoundController ??= GetComponent<AudioSource>();
+        m_SoundController ??= GetComponent<SoundController>();
         if (!Prefs.HasKey(Global.Keys.GiftTakeTime)) Global.WriteDate(Global.Keys.GiftTakeTime, Clock.Now);
         Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
         Global.m_PrevXP = (int)MathF.Truncate(Global.XP);
@@ -75,7 +74,7 @@ public sealed partial class UI_Controller : Component
         ShowFlyingState(flying);
 
         ApplyQuality(DisplaySettings.StoredQuality());
-        player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1));
+        player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1, Global.MinSensitivity, Global.MaxSensitivity));
         EnableToggle(false);
         ShopController.m_Instance?.SelectBlockTab(0);
         SavePointController.m_Instance?.LoadCheckPoints();
@@ -103,9 +102,5 @@ public sealed partial class UI_Controller : Component
         }
     }
 
-    void PlayClick()
-    {
-        if (!Global.bAudioOn || m_SoundController == null || m_ClickSound == null) return;
-        m_SoundController.PlayOneShot(m_ClickSound);
-    }
+    public void PlayClick() => m_SoundController?.PlaySound(0);
 }

@@ -113,7 +113,7 @@ public class BlockBarTests
     {
         var content = new Content.WorldContent(Content.BlockRegistryData.Shipped);
         const int creature = 784; // any block id with a model serves as the creature here
-        content.BlockObjects[creature]!.AddComponent(new Ambience.VoxelCharacterEvents());
+        content.BlockObjects[creature]!.AddComponent(new global::Brickwild.Ambience.VoxelCharacterEvents());
         using var host = new Platform.Hosting.HeadlessHost();
         Engine.NewWorld = true;
         Engine.ChunkStorage = null;
