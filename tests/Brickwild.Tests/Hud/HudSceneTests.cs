@@ -360,8 +360,7 @@ public class HudSceneTests
         using var game = new GameFixture();
         var chunk = ChunkManager.Chunks.Values.FirstOrDefault() ?? throw new InvalidOperationException("no chunk yet");
         var info = new VoxelInfo(new Brickwild.World.Index(1, 1, 1), chunk);
-        var banners = new RecordingBannerInfo();
-        Engine.EngineInstance!.m_BannerInfo = banners;
+        string Recorded() => Engine.EngineInstance!.m_BannerInfo.GetBannerText(chunk.ChunkIndex, info.index);
 
         game.Hud.inputField_Banner!.Value = "previous";
         game.Hud.ShowBannerText(info);
@@ -378,19 +377,16 @@ public class HudSceneTests
         game.Hud.EnterBannerText();
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
         Assert.Null(game.Hud.m_CurrentBannerVoxelInfo);
-        var recorded = Assert.Single(banners.Added);
-        Assert.Same(info, recorded.Info);
-        Assert.Equal("the quick brown\nfox jumps", recorded.Text);
+        Assert.Equal("the quick brown\nfox jumps", Recorded());
         game.Host.Step();
         Assert.True(game.Input.CursorLocked);
 
         // Escape leaves the editor without touching the banner.
-        banners.Added.Clear();
         game.Hud.ShowBannerText(info);
         game.Host.Step();
         game.Key(Key.Escape);
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
-        Assert.Empty(banners.Added);
+        Assert.Equal("the quick brown\nfox jumps", Recorded());
         Assert.False(game.Hud.m_LeavePanel!.ActiveSelf);
     }
 
@@ -451,13 +447,6 @@ sealed class RecordingSharer : NativeScreenshotSharing
 {
     public float? SharedAfter;
     public override void OnShareButtonClick(float time) => SharedAfter = time;
-}
-
-/// <summary>The banner record, remembering what was added.</summary>
-sealed class RecordingBannerInfo : BannerInfo
-{
-    public readonly List<(VoxelInfo Info, string Text)> Added = new();
-    public override void AddBannerToInfo(VoxelInfo voxelInfo, string text) => Added.Add((voxelInfo, text));
 }
 
 /// <summary>The daily rewards, counting how often their screen was opened.</summary>
