@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brickwild.Blocks;
 using Brickwild.Platform;
-using Brickwild.Platform.Rendering;
 
 namespace Brickwild.World;
 
@@ -122,19 +120,7 @@ public sealed partial class Chunk
         v.data = data;
         v.dir = dir;
         Index index = GetVoxelIndex(rawIndex);
-        VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
-        events?.OnBlockSetSimple(this, index, dir);
-        if (events is VoxelBannerEvents) ShowBannerText(index);
-    }
-
-    /// <summary>A loaded banner shows its stored text again on its companion's label.</summary>
-    void ShowBannerText(Index index)
-    {
-        SceneObject? companion = GetSpawnedObject(index);
-        if (companion == null || !SceneObject.Exists(companion) || companion.Transform.ChildCount == 0) return;
-        var label = companion.Transform.GetChild(0).SceneObject.GetComponent<TextLabel3D>();
-        if (label != null && Engine.EngineInstance != null)
-            label.Text = Engine.EngineInstance.m_BannerInfo.GetBannerText(ChunkIndex, index);
+        Engine.GetVoxelObject(data).GetComponent<VoxelEvents>()?.OnBlockSetSimple(this, index, dir);
     }
 
     /// <summary>Bulk write for the terrain generator: stores only.</summary>

@@ -1,4 +1,3 @@
-using Brickwild.Blocks;
 using Brickwild.Platform;
 
 namespace Brickwild.World;
@@ -13,14 +12,7 @@ public sealed partial class Chunk
     {
         m_CustomVoxelData.AsSpan(start, count).Fill(new CustomVoxelData(data, dir));
         VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
-        bool banner = events is VoxelBannerEvents;
-        if (events != null && !events.HandlesBlockSetSimple) events = null;
-        if (events == null && !banner) return;
-        for (int i = start; i < start + count; i++)
-        {
-            Index index = GetVoxelIndex(i);
-            events?.OnBlockSetSimple(this, index, dir);
-            if (banner) ShowBannerText(index);
-        }
+        if (events == null || !events.HandlesBlockSetSimple) return;
+        for (int i = start; i < start + count; i++) events.OnBlockSetSimple(this, GetVoxelIndex(i), dir);
     }
 }

@@ -188,8 +188,10 @@ public class DefaultVoxelEventsTests
         Assert.Equal(1, CountingWaterEvents.Changes);
         Assert.Equal(Plant, w.C.GetVoxelSimple(4, 5, 4).data);
 
-        // Replacing a block with a behaviour clears the plant on top.
+        // Replacing a block with the default behaviour clears the plant on top.
         Voxel.ChangeBlock(new VoxelInfo(new Index(4, 4, 4), w.C), Floor, 0);
+        w.C.SetVoxelSimple(4, 5, 4, Plant, 0);
+        Voxel.ChangeBlock(new VoxelInfo(new Index(4, 4, 4), w.C), Held, 0);
         Assert.Equal(0, w.C.GetVoxelSimple(4, 5, 4).data);
     }
 
