@@ -121,18 +121,20 @@ public static class GameHudLayout
         Click("Btn_Screenshot", t, Keyed("Photo", "F2"), TopRight, new Vector2(-295, -25), hud.TakeScreenShot, new Vector2(140, 56));
         Click("Btn_Menu", t, Keyed("Menu", "Esc"), TopLeft, new Vector2(25, -25), hud.ShowLeavePanel, new Vector2(140, 56));
 
-        // The reward screens arrive with the economy; until then their buttons are shown disabled.
-        var rewards = new (string Name, string Label, Action Click, Action? Target)[]
+        // The reward screens are shown disabled while their owners are not in the scene.
+        var rewards = new (string Name, string Label, Action Click, GameFeature Feature)[]
         {
-            ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, UI_Controller.Hooks.ShowFreeGift),
-            ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, UI_Controller.Hooks.OpenDailyQuest),
-            ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, UI_Controller.Hooks.ShowWOF),
+            ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, GameFeature.FreeGift),
+            ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
+            ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
         };
         for (int i = 0; i < rewards.Length; i++)
         {
             var r = rewards[i];
             var b = Click(r.Name, t, r.Label, TopLeft, new Vector2(25, -95 - i * 62), r.Click, new Vector2(96, 50));
-            if (r.Target == null) ShowDisabled(b);
+            // Seen to be off while off: a dim face as well as the grey label.
+            b.GetComponent<Button>()!.DisabledColor = new Color(0.35f, 0.35f, 0.35f, 0.45f);
+            b.AddComponent<FeatureButton>().m_Feature = r.Feature;
         }
 
         HeldCountLabel.Build(t);
@@ -207,16 +209,6 @@ public static class GameHudLayout
         bar.m_Filler = UIFactory.BarFill("Filler", back.Transform, AccentColor);
         screen.SetActive(false);
         return bar;
-    }
-
-    /// <summary>A button that does nothing yet: not interactable, and seen to be so (dim face, grey label).</summary>
-    static void ShowDisabled(SceneObject button)
-    {
-        var b = button.GetComponent<Button>()!;
-        b.Interactable = false;
-        b.DisabledColor = new Color(0.35f, 0.35f, 0.35f, 0.45f);
-        b.Interactable = false;
-        button.Find("Text")!.GetComponent<Text>()!.Color = new Color(0.7f, 0.7f, 0.7f, 0.6f);
     }
 
     static SceneObject Click(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Action onClick, Vector2? size = null)
