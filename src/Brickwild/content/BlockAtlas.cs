@@ -10,6 +10,7 @@ public sealed class BlockAtlas
 
     readonly TextureAtlas _atlas;
     readonly string _fallback;
+    readonly Dictionary<string, Texture2D> _tiles = new();
 
     public BlockAtlas(IReadOnlyList<TileRecipe> tiles)
     {
@@ -29,6 +30,7 @@ public sealed class BlockAtlas
         // An empty table still needs one tile to point at.
         if (textures.Count == 0) textures.Add(new("missing", new Texture2D(TileTextures.Size, TileTextures.Size, "missing")));
         _fallback = textures[0].Key;
+        foreach (var (name, tex) in textures) _tiles[name] = tex;
         _atlas = TextureAtlas.Build(textures, padding: 1);
         _atlas.Texture.PointFilter = true;
     }
@@ -38,6 +40,9 @@ public sealed class BlockAtlas
     public int Height => _atlas.Texture.Height;
 
     public bool Contains(string tile) => _atlas.TryGet(tile, out _);
+
+    /// <summary>One tile as a texture of its own (for a surface that repeats it); unknown names get the first tile.</summary>
+    public Texture2D Tile(string tile) => _tiles.TryGetValue(tile, out var t) ? t : _tiles[_fallback];
 
     /// <summary>The tile's rectangle (top row at V0); unknown names get the first tile.</summary>
     public TileRect Rect(string tile)

@@ -89,6 +89,9 @@ public sealed class WorldContent
         return t;
     }
 
+    /// <summary>The sea and bedrock drawn past the world's limits.</summary>
+    public WorldEdge CreateWorldEdge() => WorldEdge.Create(Atlas.Tile("water"), Atlas.Tile("bedrock"));
+
     /// <summary>Puts the registry and the water tables on an engine before it is created.</summary>
     public void Configure(Engine engine)
     {

@@ -29,6 +29,7 @@ public static class GameScene
 
         BuildSky(distance);
         content.CreateEngineObject(e => e.lChunkSpawnDistance = distance);
+        content.CreateWorldEdge();
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();

@@ -29,6 +29,7 @@ public static class WorldViewerScene
         sun.AddComponent<Light>().Intensity = 0.95f;
 
         WorldContent.Shipped.CreateEngineObject();
+        WorldContent.Shipped.CreateWorldEdge();
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0.5f, 44, -24);
