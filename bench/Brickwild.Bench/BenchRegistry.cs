@@ -7,6 +7,7 @@ internal static partial class BenchRegistry
     {
         Program.Add("render", RenderBench.Run);
         Program.Add("world", World.WorldBench.Run);
+        Program.Add("ambient-occlusion", World.AmbientOcclusionBench.Run);
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);

@@ -59,7 +59,7 @@ public static class WorldBench
         };
     }
 
-    static HeadlessHost NewWorld(bool colliders, int spawnDistance = 6)
+    internal static HeadlessHost NewWorld(bool colliders, int spawnDistance = 6)
     {
         var host = new HeadlessHost();
         Engine.NewWorld = true;
@@ -81,7 +81,7 @@ public static class WorldBench
         SceneObject.Instantiate(Engine.ChunkManagerInstance!.ChunkObject!, new Vector3(x, y, z), Quaternion.Identity).GetComponent<Chunk>()!;
 
     /// <summary>A chunk of hills with the surface inside it, and its six neighbours linked.</summary>
-    static Chunk SurfaceChunk()
+    internal static Chunk SurfaceChunk()
     {
         // The chunk of the centre area with the most grass: a hill surface with land below and air above.
         Chunk? best = null;
@@ -106,7 +106,7 @@ public static class WorldBench
         throw new InvalidOperationException("no surface chunk found");
     }
 
-    static double PerRun(Action a, int runs)
+    internal static double PerRun(Action a, int runs)
     {
         // Long enough for the tiered compiler to have optimised the hot loops before timing starts.
         var warm = Stopwatch.StartNew();

@@ -71,7 +71,17 @@ public static class DesktopSettings
     public static bool AmbientOcclusion
     {
         get => Prefs.GetInt(AmbientOcclusionKey, 1) == 1;
-        set => Prefs.SetInt(AmbientOcclusionKey, value ? 1 : 0);
+        set { Prefs.SetInt(AmbientOcclusionKey, value ? 1 : 0); ApplyAmbientOcclusion(); }
+    }
+
+    /// <summary>The chunks shown now are built again when the shading changes.</summary>
+    public static void ApplyAmbientOcclusion()
+    {
+        bool on = AmbientOcclusion;
+        if (World.Engine.AmbientOcclusion == on) return;
+        World.Engine.AmbientOcclusion = on;
+        foreach (var chunk in World.ChunkManager.Chunks.Values.ToList())
+            if (chunk.GetComponent<World.ChunkMeshCreator>() is { HasShownMesh: true } creator) creator.RebuildMesh();
     }
 
     static float ReadFinite(string key, float fallback, float min, float max)
@@ -90,6 +100,7 @@ public static class DesktopSettings
         ApplyVolume();
         ApplyFrameRate();
         ApplyFieldOfView();
+        ApplyAmbientOcclusion();
         KeyBindings.Load();
     }
 

@@ -134,6 +134,7 @@ public sealed class ChunkMeshCreator : Component
             mesh.SetSubMeshCount(submeshes);
             for (int i = 0; i < data.Faces.Count && i < mesh.SubMeshCount; i++) mesh.SetTriangles(data.Faces[i], i);
             mesh.SetUVs(data.UVs);
+            if (data.Colors.Count == data.Vertices.Count && data.Colors.Count > 0) mesh.SetColors(data.Colors.ToArray());
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
         }

@@ -11,6 +11,8 @@ public class CunckProps
     public List<Vector3> Vertices = new();
     public List<List<int>> Faces = new();
     public List<Vector2> UVs = new();
+    /// <summary>A shade per vertex with ambient occlusion on; empty with it off.</summary>
+    public List<Color32> Colors = new();
     public int FaceCount;
     public List<Vector3> SolidColliderVertices = new();
     public List<int> SolidColliderFaces = new();
@@ -39,6 +41,7 @@ public class CunckProps
         Vertices = other.Vertices;
         Faces = other.Faces;
         UVs = other.UVs;
+        Colors = other.Colors;
         FaceCount = other.FaceCount;
         SolidColliderVertices = other.SolidColliderVertices;
         SolidColliderFaces = other.SolidColliderFaces;
@@ -63,6 +66,7 @@ public class CunckProps
         Vertices = lists.Vertices;
         Faces = lists.Faces;
         UVs = lists.UVs;
+        Colors = lists.Colors;
         SolidColliderVertices = lists.SolidVertices;
         SolidColliderFaces = lists.SolidFaces;
         NoCollideVertices = lists.RayOnlyVertices;
@@ -79,6 +83,7 @@ public class CunckProps
         Vertices = BuildLists.None.Vertices;
         Faces = BuildLists.None.Faces;
         UVs = BuildLists.None.UVs;
+        Colors = BuildLists.None.Colors;
         SolidColliderVertices = BuildLists.None.SolidVertices;
         SolidColliderFaces = BuildLists.None.SolidFaces;
         NoCollideVertices = BuildLists.None.RayOnlyVertices;
@@ -94,6 +99,7 @@ public class CunckProps
     {
         public readonly List<Vector3> Vertices = new(), SolidVertices = new(), RayOnlyVertices = new();
         public readonly List<Vector2> UVs = new();
+        public readonly List<Color32> Colors = new();
         public readonly List<List<int>> Faces = new();
         public readonly List<int> SolidFaces = new(), RayOnlyFaces = new();
 
@@ -114,6 +120,7 @@ public class CunckProps
         {
             lists.Vertices.Clear(); lists.SolidVertices.Clear(); lists.RayOnlyVertices.Clear();
             lists.UVs.Clear();
+            lists.Colors.Clear();
             foreach (List<int> f in lists.Faces) f.Clear();
             lists.SolidFaces.Clear(); lists.RayOnlyFaces.Clear();
             s_pool.Add(lists);

@@ -48,6 +48,8 @@ public sealed partial class Engine : Component
     public static bool SendCursorEvents;
     public static bool SaveVoxelData;
     public static bool GenerateMeshes;
+    /// <summary>Chunk meshes shade block corners by their neighbours (the player's option; on unless switched off).</summary>
+    public static bool AmbientOcclusion = true;
     public static float SeaLevel;
     public static int lowLimit;
     public static int highLimit;

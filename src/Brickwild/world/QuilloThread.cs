@@ -16,6 +16,8 @@ public sealed class QuilloThread : CunckProps
     public Vector3[] m_CubeVertices = Array.Empty<Vector3>();
     public int[] m_CubeTriangles = Array.Empty<int>();
     public int m_CubeVertexCount;
+    /// <summary>Shade block corners (read once per build, so one build is all shaded or all plain).</summary>
+    public bool AmbientOcclusion = Engine.AmbientOcclusion;
     public List<WorkCompleteHandler> OnWorkComplete = new();
 
     static readonly (int dx, int dy, int dz)[] s_steps = { (0, 1, 0), (0, -1, 0), (1, 0, 0), (-1, 0, 0), (0, 0, 1), (0, 0, -1) };
@@ -69,6 +71,7 @@ public sealed class QuilloThread : CunckProps
             mesh.SetSubMeshCount(Faces.Count);
             for (int i = 0; i < Faces.Count; i++) mesh.SetTriangles(Faces[i], i);
             mesh.SetUVs(UVs);
+            if (Colors.Count == Vertices.Count && Colors.Count > 0) mesh.SetColors(CollectionsMarshal.AsSpan(Colors));
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
             if (Engine.GenerateColliders)
@@ -140,6 +143,7 @@ public sealed class QuilloThread : CunckProps
             Span<Vector3> placed = Append(Vertices, model.Length);
             for (int i = 0; i < model.Length; i++) placed[i] = BlockRotation.Rotate(model[i], r) + offset;
             uv.CopyTo(Append(UVs, uv.Length));
+            if (AmbientOcclusion) Shade(x, y, z, r, model, tris, Append(Colors, model.Length));
             List<int> list = Faces![type.VSubmeshIndex];
             Offset(tris, FaceCount, Append(list, tris.Length));
             FaceCount += model.Length;
@@ -151,6 +155,33 @@ public sealed class QuilloThread : CunckProps
             }
         }
         if (colliders) AddCubeMesh(x, y, z, type.VColliderType == ColliderType.cube);
+    }
+
+    /// <summary>The corner shades of one block's vertices, from the solid blocks around it.</summary>
+    void Shade(int x, int y, int z, int rotation, Vector3[] model, int[] tris, Span<Color32> to)
+    {
+        Chunk c = m_Chunk!;
+        Span<bool> solid = stackalloc bool[27];
+        int s = c.SideLength;
+        if (x > 0 && y > 0 && z > 0 && x < s - 1 && y < s - 1 && z < s - 1)
+        {
+            // Inside the chunk the 27 cells are read straight from its array, as the hidden-block test does.
+            CustomVoxelData[] data = c.m_CustomVoxelData;
+            int ss = c.SquaredSideLength;
+            for (int dz = -1, i = 0; dz <= 1; dz++)
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++, i++)
+                        solid[i] = IsSolid(data[(x + dx) + (y + dy) * s + (z + dz) * ss].data);
+        }
+        else
+        {
+            for (int dz = -1, i = 0; dz <= 1; dz++)
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++, i++)
+                        solid[i] = IsSolid(c.GetVoxel(x + dx, y + dy, z + dz).data);
+        }
+        int[] cells = World.AmbientOcclusion.Cells(model, tris, rotation);
+        for (int i = 0; i < model.Length; i++) to[i] = World.AmbientOcclusion.Shade(cells.AsSpan(i * 3, 3), solid);
     }
 
     static void Offset(int[] from, int by, Span<int> to)

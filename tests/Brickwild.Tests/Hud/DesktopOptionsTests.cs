@@ -19,6 +19,7 @@ public sealed class DesktopOptionsTests : IDisposable
         WindowSettings.TargetFrameRate = -1;
         WindowSettings.FullscreenKey = Key.F11;
         Global.bInverseRotation = false;
+        Brickwild.World.Engine.AmbientOcclusion = true;
     }
 
     static GameFixture OpenOptions(bool landed = false)
@@ -78,6 +79,19 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(0.3f, game.Host.App.Get<AudioMixer>().MasterVolume, 3);
         Assert.True(Global.bInverseRotation);
         Assert.False(WindowSettings.VSync);
+    }
+
+    [Fact]
+    public void SwitchingCornerShadeOffBuildsTheShownChunksAgainWithoutIt()
+    {
+        using var game = OpenOptions(landed: true);
+        static bool AnyShaded() => Brickwild.World.ChunkManager.Chunks.Values.Any(c =>
+            c.GetComponent<Brickwild.World.ChunkMeshCreator>()?.RenderMesh is { } m && m.Colors.Length > 0);
+        Assert.True(AnyShaded());
+        game.PressElement(Page + "Btn_AmbientOcclusion", 1);
+        Assert.False(Brickwild.World.Engine.AmbientOcclusion);
+        Assert.Equal(0, Prefs.GetInt(DesktopSettings.AmbientOcclusionKey, 1));
+        Assert.True(game.Host.RunUntil(() => !AnyShaded(), 600), "the shown chunks kept their corner shades");
     }
 
     [Theory]
