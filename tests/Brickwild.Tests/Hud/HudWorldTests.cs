@@ -39,8 +39,10 @@ public class HudWorldTests
         Assert.Equal(0, Below());
         Assert.Equal(0, game.Player.CurrentBlockEvent);
 
-        // A click on the hole's floor puts a block back when the hand comes forward.
-        Assert.True(game.Host.RunUntil(look.IsSelectedBlockVisible, 30));
+        // A click on the hole's floor puts a block back when the hand comes forward. The look ray meets the
+        // chunk's collider, rebuilt on a worker: wait until it shows the hole.
+        Assert.True(game.Host.RunUntil(() => Engine.VoxelRaycast(cam.Position, cam.Forward, look.Range, false)?.adjacentIndex is { } a
+            && (a.x, a.y, a.z) == (target.index.x, target.index.y, target.index.z) && look.IsSelectedBlockVisible(), 300), "the hole never showed");
         game.Input.PressMouse(0);
         game.Host.Step();
         game.Input.ReleaseMouse(0);
