@@ -121,6 +121,6 @@ public class BlockPlayerTests
         s.World.W.Host.Step(30);
 
         Assert.True(s.P.bSwim);
-        Assert.Equal(overlay, s.Player.Hud.m_WaterEffect!.ActiveSelf);
+        Assert.Equal(overlay, s.Player.Hud.waterEffect!.ActiveSelf);
     }
 }
