@@ -8,6 +8,7 @@ namespace Brickwild.EndToEnd.Tests;
 /// </summary>
 public sealed class BlocksWindowTests
 {
+    // A held left button places after a fill of half a second and the swing that follows; 0.8 s places once.
     const string Script = """
         # A flat world from the menu; the owned list holds dynamite.
         expect-log "Main menu ready" 20
@@ -34,7 +35,7 @@ public sealed class BlocksWindowTests
         mouse move 0 -200
         wait 0.3
         mouse down 0
-        wait 1.2
+        wait 0.8
         mouse up 0
         wait 0.5
         screenshot shots/01-door.png
@@ -57,7 +58,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_768
         wait 0.4
         mouse down 0
-        wait 1.2
+        wait 0.8
         mouse up 0
         wait 0.5
         screenshot shots/04-bed.png
@@ -77,7 +78,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/BlockTab_Blocks/ScrollView/Blocks_Grid/Btn_Block_1
         wait 0.4
         mouse down 0
-        wait 1.0
+        wait 0.8
         mouse up 0
         wait 0.5
         mouse move 0 -60
@@ -93,7 +94,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_800
         wait 0.4
         mouse down 0
-        wait 1.0
+        wait 0.8
         mouse up 0
         wait 0.5
         screenshot shots/08-banner.png
@@ -144,7 +145,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/BlockTab_Nature/ScrollView/Blocks_Grid/Btn_Block_823
         wait 0.4
         mouse down 0
-        wait 1.0
+        wait 0.8
         mouse up 0
         wait 0.3
         screenshot shots/12-water-poured.png
@@ -160,7 +161,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/BlockTab_Owned/ScrollView/Blocks_Grid/Btn_Block_817
         wait 0.4
         mouse down 0
-        wait 1.0
+        wait 0.8
         mouse up 0
         wait 0.5
         screenshot shots/14-dynamite.png
