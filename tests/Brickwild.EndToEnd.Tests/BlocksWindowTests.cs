@@ -195,12 +195,13 @@ public sealed class BlocksWindowTests
         // The banner's text was saved with the world and is on the board again after it was opened anew.
         string record = File.ReadAllText(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "BannerInfo.qub"));
         Assert.Contains("\"text\":\"Hello world\"", record);
-        var board = new Box(720, 200, 420, 180);
-        Assert.True(board.Difference(Shot("10-banner-text"), Shot("11-banner-reopened")) < 10, $"the banner looks different after reopening {where}");
-        Assert.True(board.Difference(Shot("08-banner"), Shot("10-banner-text")) > 0.5f, $"the text did not go on the board {where}");
+        // Only the letters change when the text goes on (the view stays put); reopening shows the same picture.
+        var all = new Box(0, 0, 1280, 720);
+        int letters = all.Changed(Shot("08-banner"), Shot("10-banner-text"));
+        Assert.InRange(letters, 60, 20000);
+        Assert.True(all.Difference(Shot("10-banner-text"), Shot("11-banner-reopened")) < 10, $"the banner looks different after reopening {where}");
 
         // Water poured on the stone ran down its sides and over the ground.
-        var all = new Box(0, 0, 1280, 720);
         Assert.True(all.Share(Shot("13-water-ran"), IsWater) > all.Share(Shot("11-banner-reopened"), IsWater) + 0.2f, $"the water did not spread {where}");
 
         // The charge burnt and left a crater where the ground was.
@@ -240,6 +241,19 @@ public sealed class BlocksWindowTests
                     cells++;
                 }
             return (float)(sum / cells);
+        }
+
+        /// <summary>How many pixels differ clearly (by more than 60 over the three channels).</summary>
+        public int Changed(Picture a, Picture b)
+        {
+            int n = 0;
+            for (int y = Y; y < Y + H; y++)
+                for (int x = X; x < X + W; x++)
+                {
+                    Color32 p = a.Px[y * a.W + x], q = b.Px[y * b.W + x];
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) n++;
+                }
+            return n;
         }
 
         public float Share(Picture pic, Func<Color32, bool> match)
