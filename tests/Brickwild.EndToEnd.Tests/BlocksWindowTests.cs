@@ -53,7 +53,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/Tab_Home
         wait 0.3
         mouse to 640 400
-        mouse wheel -8
+        wheel -8
         wait 0.4
         click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_768
         wait 0.4
@@ -89,7 +89,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/Tab_Home
         wait 0.3
         mouse to 640 400
-        mouse wheel -16
+        wheel -16
         wait 0.4
         click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_800
         wait 0.4
@@ -140,7 +140,7 @@ public sealed class BlocksWindowTests
         click HUD/Shop/ShopMenu/Tab_Nature
         wait 0.3
         mouse to 640 400
-        mouse wheel -8
+        wheel -8
         wait 0.4
         click HUD/Shop/ShopMenu/BlockTab_Nature/ScrollView/Blocks_Grid/Btn_Block_823
         wait 0.4
