@@ -24,6 +24,9 @@ public sealed partial class Chunk : Component
     // Read by mesh workers of neighbouring chunks, so a destroyed neighbour is seen as an empty slot at once.
     volatile bool _gone;
 
+    /// <summary>Made by the chunk manager, which takes it back into its pool when it goes.</summary>
+    internal bool Pooled;
+
     public bool IsGone => _gone;
 
     /// <summary>Raised by each placing on the grid; a fill or a mesh result made for an earlier placing is dropped.</summary>
@@ -42,6 +45,9 @@ public sealed partial class Chunk : Component
     internal void Place()
     {
         Incarnation++;
+        _gone = false;
+        Empty = FlaggedToRemove = FlaggedToUpdate = VoxelsDone = false;
+        spawnedObjectsInfo ??= new List<AdditionalInformation>();
         Vector3 p = Transform.Position;
         ChunkIndex = new Index((int)p.X, (int)p.Y, (int)p.Z);
         SideLength = Engine.ChunkSideLength;
@@ -112,9 +118,11 @@ public sealed partial class Chunk : Component
         {
             foreach (AdditionalInformation info in spawnedObjectsInfo) SceneObject.Destroy(info.spawnedObj);
             spawnedObjectsInfo.Clear();
-            spawnedObjectsInfo = null;
         }
         MeshCreator?.ClearChilds();
+        // A chunk the manager made goes back to its pool, with a new voxel array when it is placed again.
+        if (Engine.ChunkManagerInstance?.TakeBack(this) == true) return;
+        spawnedObjectsInfo = null;
         SceneObject.Destroy(SceneObject);
     }
 

@@ -159,6 +159,30 @@ public sealed class ChunkMeshCreator : Component
 
     public Mesh? RenderMesh => _renderMesh;
 
+    /// <summary>
+    /// Lets go of the mesh, the shapes and any result on its way, as destruction would, for a chunk that goes
+    /// back to the pool; a build still running for it is stale from now on.
+    /// </summary>
+    internal void ReleaseForReuse()
+    {
+        lock (_lock)
+        {
+            m_UpdateChunks?.GiveBackLists();
+            m_UpdateChunks = null;
+            _requested++;
+        }
+        if (_renderMesh != null) ChunkManager.MeshNoLongerUsed(_renderMesh);
+        _renderMesh = null;
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Mesh = null;
+        HasShownMesh = false;
+        Enabled = false;
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
+        ClearChilds();
+        noCollideCollider = null;
+        PhysicsSeam.ClearMeshShape(SceneObject);
+    }
+
     public void ClearChilds()
     {
         foreach (SceneObject o in m_Childs) SceneObject.Destroy(o);
