@@ -339,7 +339,7 @@ public sealed class ChunkManager : Component
     }
 
     /// <summary>Runs the terrain fills of new chunks; tests may run them in place.</summary>
-    public static Action<Action> RunGenerator = action => Work.Run(action);
+    public static Action<Action> RunGenerator = WorldWork.Run;
 
     /// <summary>A fill finished on a worker, waiting to be handed to its chunk on the main thread.</summary>
     readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty);

@@ -26,7 +26,7 @@ public sealed class ChunkMeshCreator : Component
     public bool HasShownMesh { get; private set; }
 
     /// <summary>Builds are queued through this; tests and benchmarks may run them in place.</summary>
-    public static Action<Action> RunWorker = action => Work.Run(action);
+    public static Action<Action> RunWorker = WorldWork.Run;
 
     protected override void OnCreated()
     {
@@ -63,7 +63,15 @@ public sealed class ChunkMeshCreator : Component
         worker.m_CubeVertexCount = Cube!.VertexCount;
         lock (_lock) worker.Serial = ++_requested;
         worker.OnWorkComplete.Add(OnWorkerCompleted);
-        RunWorker(() => worker.DoWork(null));
+        WorldWork.t_nextIsUrgent = HasShownMesh;
+        try
+        {
+            RunWorker(() => worker.DoWork(null));
+        }
+        finally
+        {
+            WorldWork.t_nextIsUrgent = false;
+        }
     }
 
     static Mesh? s_cube;

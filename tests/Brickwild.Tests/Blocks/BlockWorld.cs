@@ -156,7 +156,7 @@ public sealed class BlockWorld : IDisposable
         BlockHooks.AddAdjacentWatersToUpdate = Engine.AddAdjacentWatersToUpdate;
         BlockHooks.PlayerJumpOver = null;
         BlockHooks.BirdJumpOver = null;
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
         Log.Dispose();
         Host.Dispose();
     }
