@@ -35,7 +35,10 @@ public sealed partial class Chunk : Component
     /// <summary>Set by the chunk manager while it makes a chunk whose voxels it requests itself.</summary>
     [ThreadStatic] internal static bool t_fillLater;
 
-    /// <summary>Chunk objects alive (created and not yet destroyed); every one of them should be registered.</summary>
+    /// <summary>
+    /// Chunk objects alive (created and not yet destroyed) and not resting in the chunk manager's pool; every
+    /// one of them should be registered.
+    /// </summary>
     public static int ObjectCount { get; private set; }
 
     protected override void OnCreated()
@@ -156,14 +159,29 @@ public sealed partial class Chunk : Component
         }
         MeshCreator?.ClearChilds();
         // A chunk the manager made goes back to its pool, with a new voxel array when it is placed again.
-        if (Engine.ChunkManagerInstance?.TakeBack(this) == true) return;
+        if (Engine.ChunkManagerInstance?.TakeBack(this) == true)
+        {
+            _resting = true;
+            ObjectCount--;
+            return;
+        }
         spawnedObjectsInfo = null;
         SceneObject.Destroy(SceneObject);
     }
 
+    /// <summary>Placed again from the pool at the position its object was moved to.</summary>
+    internal void PlaceAgain()
+    {
+        _resting = false;
+        ObjectCount++;
+        Place();
+    }
+
+    bool _resting;
+
     protected override void OnDestroyed()
     {
-        ObjectCount--;
+        if (!_resting) ObjectCount--;
         _gone = true;
         ChunkManager.UnregisterChunk(this);
     }

@@ -334,7 +334,7 @@ public sealed class ChunkManager : Component
             c.Transform.Position = new Vector3(x, y, z);
             c.Transform.Rotation = Transform.Rotation;
             c.SceneObject.SetActive(true);
-            c.Place();
+            c.PlaceAgain();
             return c;
         }
         return null;
