@@ -60,8 +60,6 @@ public static partial class Global
     public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
 
     public static float m_AppVersion;
-    /// <summary>The worlds folder, cached by the world files on first use; empty computes it again.</summary>
-    public static string m_DataPath = "";
 
     public static DateTime m_LastPlayedDate = DateTime.MinValue;
     public static DateTime m_LastChestGameDate = DateTime.MinValue;
@@ -116,7 +114,6 @@ public static partial class Global
         m_LocalCulture = CultureInfo.CurrentCulture;
         m_DateStyle = DateTimeStyles.None;
         m_AppVersion = 0;
-        m_DataPath = "";
         m_LastPlayedDate = m_LastChestGameDate = m_LastFreeGiftDate = m_LastAdsDisableTime = m_LastSkipLevelAdsDisableTime = DateTime.MinValue;
         m_StartupCount = 0;
         m_IsNewStartup = true;

@@ -141,12 +141,13 @@ public sealed partial class Start_Menu : Component
         SceneManager.LoadScene(scene);
     }
 
-    /// <summary>The engine reads how to open the world from its own statics when the game scene builds it.</summary>
+    /// <summary>
+    /// The engine reads how to open the world (load type, size) from <see cref="Global"/> when the game scene builds
+    /// it; an existing world is checked before.
+    /// </summary>
     public static void HandOverToEngine()
     {
-        Engine.NewWorld = Global.loadType == Global.LoadType.New;
         if (!Engine.NewWorld) WorldCheck.WhenOpening(Global.WorldName);
-        Engine.WorldSizeIndex = Global.WorldSizeIndex;
     }
 
     public void EndLoading()

@@ -6,19 +6,6 @@ namespace Brickwild.World;
 
 public sealed partial class Engine
 {
-    static Engine()
-    {
-        ChunkStorage = RegionChunkStorage.Instance;
-        LoadWorldRecord = LoadWorldRecordFromFolder;
-    }
-
-    /// <summary>The world record of the world being opened, read from its folder.</summary>
-    public static (int terrainType, int worldSize)? LoadWorldRecordFromFolder()
-    {
-        EngineInstance?.LoadTerrainType();
-        return (TerrainType, m_CurrentWorldSize);
-    }
-
     /// <summary>Writes "WorldData.qub": the terrain type and the world size.</summary>
     public void SaveTerrainType()
     {
@@ -61,7 +48,7 @@ public sealed partial class Engine
     void CreateWorldRecords()
     {
         SaveTerrainType();
-        if (SeedSource == null) GetSeed();
+        if (GivenSeed == 0) GetSeed();
     }
 
     /// <summary>Saves the whole world; the chunks are spread over the following frames.</summary>
@@ -87,7 +74,6 @@ public sealed partial class Engine
         PlayerController.Current?.SavePlayerData();
         SavePointController.m_Instance?.SaveCheckPoints();
         Global.loadType = Global.LoadType.Existed;
-        NewWorld = false;
     }
 
     static bool CreateWorldFolder()

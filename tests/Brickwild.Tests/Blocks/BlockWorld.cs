@@ -132,10 +132,10 @@ public sealed class BlockWorld : IDisposable
         Host.App.RethrowExceptions = true;
         Global.ResetToStartValues();
         AchievementData.m_Instance = null;
-        Engine.NewWorld = true;
-        Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.ChunkStorage = null;
-        Engine.SeedSource = () => 1234;
+        Engine.GivenSeed = 1234;
         Engine.TerrainType = 99;
         Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = a => a();

@@ -25,10 +25,10 @@ sealed class GameFixture : IDisposable
     {
         Global.ResetToStartValues();
         // A fixed seed keeps the land under the player the same from run to run.
-        Engine.SeedSource = () => 1234;
+        Engine.GivenSeed = 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         Engine.TerrainType = 0;
-        Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.ChunkScale = Vector3.One;
         Engine.SendCameraLookEvents = true;
         WorldFiles.DataPath = null!;
@@ -90,7 +90,7 @@ sealed class GameFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Engine.SeedSource = null;
+        Engine.GivenSeed = 0;
         Engine.SendCameraLookEvents = true;
         Global.ResetToStartValues();
     }

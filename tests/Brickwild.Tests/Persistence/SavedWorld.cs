@@ -22,11 +22,10 @@ public sealed class SavedWorld : IDisposable
         Close();
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Brickwild.World.Engine.NewWorld = newWorld;
-        Brickwild.World.Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = (newWorld) ? global::Brickwild.Shell.Global.LoadType.New : global::Brickwild.Shell.Global.LoadType.Existed;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Brickwild.World.Engine.ChunkStorage = RegionChunkStorage.Instance;
-        Brickwild.World.Engine.SeedSource = null;
-        Brickwild.World.Engine.LoadWorldRecord = Brickwild.World.Engine.LoadWorldRecordFromFolder;
+        Brickwild.World.Engine.GivenSeed = 0;
         Brickwild.World.Engine.WorldSeed = 0;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
@@ -68,7 +67,7 @@ public sealed class SavedWorld : IDisposable
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
         ChunkManager.RunGenerator = a => Work.Run(a);
         Brickwild.World.Engine.ChunkStorage = null;
-        Brickwild.World.Engine.NewWorld = true;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         Log.Dispose();
         _folder.Dispose();
     }

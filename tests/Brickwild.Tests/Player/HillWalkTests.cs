@@ -25,7 +25,7 @@ public class HillWalkTests
             Global.WorldSizeIndex = 2;
             Assert.True(WorldLauncher.Prepare("Hills"));
             Engine.TerrainType = 0;
-            Engine.SeedSource = () => 4242;
+            Engine.GivenSeed = 4242;
             GameScene.Build();
             var player = PlayerController.Current!;
             Assert.True(host.RunUntil(() => player.bLoaded && player.Controller!.IsGrounded, 60 * 60));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Shell;
+using Brickwild.World;
 
 namespace Brickwild.Tests.Shell;
 
@@ -22,7 +23,7 @@ public abstract class ShellFixture : IDisposable
         Platform.Clock.Source = Clock;
     }
 
-    protected static string WorldsFolder => WorldFolders.DataPath;
+    protected static string WorldsFolder => WorldFiles.DataPath;
 
     protected static void MakeWorld(string name, string file = "seed", string content = "123")
     {
@@ -43,8 +44,8 @@ public abstract class ShellFixture : IDisposable
         Logs.Dispose();
         Host.Dispose();
         Global.ResetToStartValues();
-        Brickwild.World.Engine.NewWorld = true;
-        Brickwild.World.Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Brickwild.World.Engine.TerrainType = 0;
         GC.SuppressFinalize(this);
     }

@@ -19,18 +19,18 @@ public sealed class WorldFixture : IDisposable
 
     // Process-wide hooks that other parts wire up; put back what was there.
     readonly IChunkStorage? _storage;
-    readonly Func<int>? _seedSource;
+    readonly int _seedSource;
 
     public WorldFixture(int terrainType = EmptyTerrain, Action<Engine>? configure = null, bool threadedMeshes = false, int worldSizeIndex = 2)
     {
         _storage = Brickwild.World.Engine.ChunkStorage;
-        _seedSource = Brickwild.World.Engine.SeedSource;
+        _seedSource = Brickwild.World.Engine.GivenSeed;
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Brickwild.World.Engine.NewWorld = true;
-        Brickwild.World.Engine.WorldSizeIndex = worldSizeIndex;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = worldSizeIndex;
         Brickwild.World.Engine.ChunkStorage = null;
-        Brickwild.World.Engine.SeedSource = () => 1234;
+        Brickwild.World.Engine.GivenSeed = 1234;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = threadedMeshes ? a => Work.Run(a) : a => a();
@@ -76,8 +76,8 @@ public sealed class WorldFixture : IDisposable
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
         ChunkManager.RunGenerator = a => Work.Run(a);
         Brickwild.World.Engine.ChunkStorage = _storage;
-        Brickwild.World.Engine.SeedSource = _seedSource;
-        Brickwild.World.Engine.NewWorld = true;
+        Brickwild.World.Engine.GivenSeed = _seedSource;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         Log.Dispose();
         Host.Dispose();
     }
