@@ -26,7 +26,19 @@ public sealed class ChunkMeshCreator : Component
     public bool HasShownMesh { get; private set; }
 
     /// <summary>Builds are queued through this; tests and benchmarks may run them in place.</summary>
-    public static Action<Action> RunWorker = action => Work.Run(action);
+    public static Action<Action> RunWorker = OnWorkers;
+
+    static void OnWorkers(Action action) => Work.Run(action);
+
+    /// <summary>The worker runner and the shared cube copy as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        RunWorker = OnWorkers;
+        s_cube = null;
+        s_cubeVersion = 0;
+        s_cubeVertices = Array.Empty<Vector3>();
+        s_cubeTriangles = Array.Empty<int>();
+    }
 
     protected override void OnCreated()
     {

@@ -76,6 +76,34 @@ public sealed partial class Engine : Component
     public const int NoCollideLayer = 26;
     public const string NoCollideLayerName = "BlokkitNoCollide";
 
+    /// <summary>The process-wide values as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        Blocks = Array.Empty<Voxel?>();
+        s_blockObjects = Array.Empty<SceneObject?>();
+        HeightRange = 0;
+        ChunkSpawnDistance = 0;
+        ChunkSideLength = 16;
+        DefaultWorldSize = 0;
+        TargetFPS = 60;
+        MaxChunkSaves = 0;
+        GenerateColliders = SendCameraLookEvents = SendCursorEvents = SaveVoxelData = GenerateMeshes = false;
+        SeaLevel = 0;
+        lowLimit = highLimit = 0;
+        WorldSeed = 0;
+        SquaredSideLength = 256;
+        EngineInstance = null;
+        ChunkManagerInstance = null;
+        ChunkScale = Vector3.One;
+        Initialized = false;
+        TerrainType = 0;
+        m_CurrentWorldSize = 0;
+        GivenSeed = 0;
+        ChunkStorage = RegionChunkStorage.Instance;
+        s_seedPending = false;
+        s_waterEvents = Array.Empty<Brickwild.Blocks.VoxelWaterEvents?>();
+    }
+
     protected override void OnCreated()
     {
         EngineInstance = this;

@@ -18,6 +18,8 @@ public static class WorldFiles
     /// Folder of all worlds: under the data folder, read each time so a host that moves it (tests, benchmarks)
     /// never leaves saves going to the old one; a folder set by hand is kept until null or empty is set.
     /// </summary>
+    internal static void ResetToStartValues() => s_dataPath = null;
+
     public static string DataPath
     {
         get => s_dataPath ?? Paths.PersistentDataPath.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;

@@ -130,8 +130,7 @@ public sealed class BlockWorld : IDisposable
     public BlockWorld()
     {
         Host.App.RethrowExceptions = true;
-        Global.ResetToStartValues();
-        AchievementData.m_Instance = null;
+        GameState.Reset();
         global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.ChunkStorage = null;
@@ -200,13 +199,8 @@ public sealed class BlockWorld : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
         Log.Dispose();
         Host.Dispose();
-        Global.ResetToStartValues();
-        AchievementData.m_Instance = null;
-        GameServicesController.instance = null;
-        TreasureController.m_Instance = null;
-        Inventory.HeldBlock = 0;
+        GameState.Reset();
     }
 }

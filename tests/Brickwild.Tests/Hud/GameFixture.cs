@@ -23,7 +23,7 @@ sealed class GameFixture : IDisposable
     /// <param name="hideLoading">Takes the loading screen away at once, so the HUD under it can be clicked.</param>
     public GameFixture(bool touch = false, Action? prefs = null, string world = "Test", bool hideLoading = true)
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         // A fixed seed keeps the land under the player the same from run to run.
         Engine.GivenSeed = 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
@@ -90,8 +90,6 @@ sealed class GameFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Engine.GivenSeed = 0;
-        Engine.SendCameraLookEvents = true;
-        Global.ResetToStartValues();
+        GameState.Reset();
     }
 }

@@ -64,11 +64,8 @@ public sealed class SavedWorld : IDisposable
     public void Dispose()
     {
         Close();
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
-        ChunkManager.RunGenerator = a => Work.Run(a);
-        Brickwild.World.Engine.ChunkStorage = null;
-        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         Log.Dispose();
         _folder.Dispose();
+        global::Brickwild.Shell.GameState.Reset();
     }
 }

@@ -16,7 +16,7 @@ public class HillWalkTests
     [Fact]
     public void AMinuteOfWalkingJumpingAndFlyingOverHillsNeverFallsThroughTheWorld()
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         string data = Path.Combine(Path.GetTempPath(), "brickwild-hillwalk-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -58,7 +58,7 @@ public class HillWalkTests
         }
         finally
         {
-            Global.ResetToStartValues();
+            GameState.Reset();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -14,7 +14,7 @@ public class PlayerSceneTests
     [Fact]
     public void ThePlayerComesIntoAGeneratedWorldAndWalksOnIt()
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         using var host = new HeadlessHost();
         host.App.RethrowExceptions = true;
         Assert.True(WorldLauncher.Prepare("Walk"));
@@ -36,6 +36,6 @@ public class PlayerSceneTests
         Assert.True(File.Exists(WorldFiles.WorldPath + PlayerController.PlayerDataFile)); // a new world is saved at once
         host.Dispose();
         Engine.GivenSeed = 0;
-        Global.ResetToStartValues();
+        GameState.Reset();
     }
 }

@@ -19,7 +19,7 @@ public abstract class ShellFixture : IDisposable
     {
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Global.ResetToStartValues();
+        GameState.Reset();
         Platform.Clock.Source = Clock;
     }
 
@@ -43,10 +43,7 @@ public abstract class ShellFixture : IDisposable
         Platform.Clock.Source = _clock;
         Logs.Dispose();
         Host.Dispose();
-        Global.ResetToStartValues();
-        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
-        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
-        Brickwild.World.Engine.TerrainType = 0;
+        GameState.Reset();
         GC.SuppressFinalize(this);
     }
 }

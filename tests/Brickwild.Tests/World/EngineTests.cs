@@ -29,10 +29,10 @@ public class EngineTests
             if (record != null) File.WriteAllText(path, record);
             else File.Delete(path);
         }
-        new WorldFixture(configure: _ => Existing(WorldRecord.EncodeWorldData(1, 256))).Dispose();
-        Assert.Equal((1, 256), (Engine.TerrainType, Engine.m_CurrentWorldSize));
-        new WorldFixture(configure: _ => Existing(null)).Dispose();
-        Assert.Equal((0, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
+        using (new WorldFixture(configure: _ => Existing(WorldRecord.EncodeWorldData(1, 256))))
+            Assert.Equal((1, 256), (Engine.TerrainType, Engine.m_CurrentWorldSize));
+        using (new WorldFixture(configure: _ => Existing(null)))
+            Assert.Equal((0, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
     }
 
     [Fact]

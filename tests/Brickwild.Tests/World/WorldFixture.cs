@@ -17,14 +17,8 @@ public sealed class WorldFixture : IDisposable
     public ChunkManager Manager { get; }
     public LogCapture Log { get; } = new();
 
-    // Process-wide hooks that other parts wire up; put back what was there.
-    readonly IChunkStorage? _storage;
-    readonly int _seedSource;
-
     public WorldFixture(int terrainType = EmptyTerrain, Action<Engine>? configure = null, bool threadedMeshes = false, int worldSizeIndex = 2)
     {
-        _storage = Brickwild.World.Engine.ChunkStorage;
-        _seedSource = Brickwild.World.Engine.GivenSeed;
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
         global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
@@ -73,12 +67,8 @@ public sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
-        ChunkManager.RunGenerator = a => Work.Run(a);
-        Brickwild.World.Engine.ChunkStorage = _storage;
-        Brickwild.World.Engine.GivenSeed = _seedSource;
-        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         Log.Dispose();
         Host.Dispose();
+        global::Brickwild.Shell.GameState.Reset();
     }
 }
