@@ -28,6 +28,7 @@ public static class GameState
         Screenshots.ResetToStartValues();
         WorldFiles.ResetToStartValues();
         Inventory.ResetToStartValues();
+        PlayerAnimationController.ResetToStartValues();
         // Objects that outlive scenes; their objects are gone with the host.
         BlockLoader.m_Instance = null;
         AchievementData.m_Instance = null;

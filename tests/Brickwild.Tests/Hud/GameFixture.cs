@@ -28,7 +28,6 @@ sealed class GameFixture : IDisposable
         Engine.GivenSeed = 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         Engine.TerrainType = 0;
-        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.ChunkScale = Vector3.One;
         Engine.SendCameraLookEvents = true;
         WorldFiles.DataPath = null!;
