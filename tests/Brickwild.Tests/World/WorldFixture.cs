@@ -27,8 +27,8 @@ public sealed class WorldFixture : IDisposable
         Brickwild.World.Engine.GivenSeed = 1234;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
-        ChunkMeshCreator.RunWorker = threadedMeshes ? a => Work.Run(a) : a => a();
-        ChunkManager.RunGenerator = threadedMeshes ? a => Work.Run(a) : a => a();
+        ChunkMeshCreator.RunWorker = threadedMeshes ? WorldWork.Run : a => a();
+        ChunkManager.RunGenerator = threadedMeshes ? WorldWork.Run : a => a();
         Engine = WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = false; configure?.Invoke(e); });
         Manager = Engine.GetComponent<ChunkManager>()!;
         Host.Step();
