@@ -35,8 +35,8 @@ public static class BlocksBench
     static HeadlessHost NewWorld(bool meshes)
     {
         var host = new HeadlessHost();
-        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
-        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
+        Brickwild.Shell.Global.loadType = Brickwild.Shell.Global.LoadType.New;
+        Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 99;
         Engine.ChunkStorage = null;
         Engine.GivenSeed = 4242;
