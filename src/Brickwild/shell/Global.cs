@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.UI;
 using Brickwild.World;
@@ -71,8 +72,9 @@ public static partial class Global
     public const string m_ChestKeyCountString = Keys.CKC;
     public const string m_SeasonGiftsStatusString = Keys.SGS;
 
+    /// <summary>The running season from the live settings; none until they have arrived in this run.</summary>
+    public static SeasonParams? m_SeasonParams;
     // Typed by the season and achievement code when it lands.
-    public static object? m_SeasonParams;
     public static object? m_SeasonGiftStatus;
     public static object? m_CustomAchievement;
 
@@ -87,9 +89,6 @@ public static partial class Global
 
     /// <summary>Touch-screen mode (the --touch option): on-screen controls instead of mouse look and keys.</summary>
     public static bool TouchMode { get; set; }
-
-    /// <summary>The live settings in force; the remote-settings controller replaces this source when it runs.</summary>
-    public static Func<GameData> CurrentGameData { get; set; } = () => GameData.Default;
 
     /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
     internal static void ResetToStartValues()
@@ -110,14 +109,16 @@ public static partial class Global
         m_StartupCount = 0;
         m_IsNewStartup = true;
         m_VideoCountForAds = m_VideoCountForSkipLevel = m_ChestKeyCount = 0;
-        m_SeasonParams = m_SeasonGiftStatus = m_CustomAchievement = null;
+        m_SeasonParams = null;
+        m_SeasonGiftStatus = m_CustomAchievement = null;
         m_SeasonID = 2;
         m_SeasonIsAvailable = false;
         m_PremiumPrice = 1000;
         m_PrevXP = 0;
         bIsTakingScreenshot = false;
         TouchMode = false;
-        CurrentGameData = () => GameData.Default;
+        EconomyClock.Reset();
+        LiveServer.Use(null);
         s_hitTest = null;
     }
 
@@ -195,9 +196,23 @@ public static partial class Global
         if (Application.HasCurrent) Application.Current.RequestQuit();
     }
 
-    public static string GetUpdateLink() => CurrentGameData().m_GoogleStoreLink;
+    public static string GetUpdateLink() => MainController.CurrentGameData.m_GoogleStoreLink;
 
-    public static float GetVersion() => CurrentGameData().m_Google;
+    public static float GetVersion() => MainController.CurrentGameData.m_Google;
+
+    /// <summary>Rebuilds the running season from the live settings in force.</summary>
+    public static void CreateSeasonParams()
+    {
+        var d = MainController.CurrentGameData;
+        m_SeasonParams = new SeasonParams
+        {
+            ID = d.m_Season_ID,
+            ExpireDate = d.m_Season_ExpireDate,
+            XPPerLevel = d.m_Season_XPPerLevel,
+            MaxLevelPerSeason = d.m_Season_MaxLevelPerSeason,
+            XPDelta = d.m_Season_XPDelta,
+        };
+    }
 }
 
 /// <summary>The analytics service's application handle, once its dependencies are ready.</summary>
