@@ -1,12 +1,23 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 
 namespace Brickwild;
 
 /// <summary>The command line of the game.</summary>
+/// <remarks>
+/// To add an option: a field below, and one <c>Add(...)</c> line in <see cref="Define"/>. Its help line, its
+/// error message and its value all come from that one line.
+/// </remarks>
 public sealed class GameOptions
 {
     public string? DataDir;
     public string? World;
+    /// <summary>Terrain of a world that --world creates: 0 hills, 1 flat.</summary>
+    public int TerrainType;
+    /// <summary>Size of a world that --world creates: 0 small, 1 medium, 2 large.</summary>
+    public int WorldSizeIndex;
     /// <summary>A scene to start instead of the game: "test", "gallery" (every interface widget) or "viewer".</summary>
     public string? Scene;
     public string? Script;
@@ -14,82 +25,150 @@ public sealed class GameOptions
     public int? Frames;
     public float? Seconds;
     public int WindowWidth = 1280, WindowHeight = 720;
+    /// <summary>True when --window was given, so it wins over the size the window had last time.</summary>
+    public bool WindowGiven;
     public bool Fullscreen;
     public bool Touch;
     public int? RandomSeed;
     public bool Headless;
     public bool Help;
 
-    public const string Usage = """
-        Usage: Brickwild [options]
-          --data-dir DIR     folder for worlds, settings and logs (or BRICKWILD_DATA_DIR)
-          --world NAME       create or open the world NAME and go straight in
-          --scene NAME       start the scene NAME instead: test, gallery (the interface widgets),
-                             viewer (fly through the world of --world without the player)
-          --script FILE      drive the game from a script of timed steps
-          --screenshot FILE  save a screenshot at the end (with --frames or --seconds)
-          --frames N         quit after N frames
-          --seconds S        quit after S seconds
-          --window WxH       window size (default 1280x720)
-          --fullscreen       start in fullscreen (F11 toggles)
-          --touch            touch-screen mode: on-screen controls, the mouse acts as a finger
-          --random-seed N    seed the game's random draws (world seeds, plants, trees) for a repeatable run
-          --headless         run without a window
-          --help             show this text
-        """;
+    static readonly string[] Terrains = ["hills", "flat"];
+    static readonly string[] Sizes = ["small", "medium", "large"];
+    static readonly string[] Scenes = ["test", "gallery", "viewer"];
 
-    /// <summary>Parses the arguments; returns null with <paramref name="error"/> set when they are wrong.</summary>
-    public static GameOptions? Parse(string[] args, out string? error)
+    /// <summary>Every option, in the order the help lists them.</summary>
+    static void Define(Options add)
     {
-        var o = new GameOptions();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) return Fail(out error, a); break;
-                case "--world": o.World = Next(); if (o.World == null) return Fail(out error, a); break;
-                case "--scene":
-                    o.Scene = Next();
-                    if (o.Scene is not ("test" or "gallery" or "viewer")) return Fail(out error, a, "a scene name: test, gallery or viewer");
-                    break;
-                case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, a); break;
-                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) return Fail(out error, a); break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0) return Fail(out error, a, "a frame count");
-                    o.Frames = f; break;
-                case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0) return Fail(out error, a, "a number of seconds");
-                    o.Seconds = s; break;
-                case "--window":
-                    var size = Next()?.Split('x', 'X');
-                    if (size is not [var w, var h] || !int.TryParse(w, out o.WindowWidth) || !int.TryParse(h, out o.WindowHeight) || o.WindowWidth < 64 || o.WindowHeight < 64)
-                        return Fail(out error, a, "a size such as 1280x720");
-                    break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--touch": o.Touch = true; break;
-                case "--random-seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, a, "a whole number");
-                    o.RandomSeed = seed; break;
-                case "--headless": o.Headless = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                default:
-                    error = $"unknown option '{a}'";
-                    return null;
-            }
-        }
-        return o;
+        add.Text("--data-dir", "DIR", "folder for worlds, settings and logs (or BRICKWILD_DATA_DIR)", (o, v) => o.DataDir = v);
+        add.Text("--world", "NAME", "create or open the world NAME and go straight in", (o, v) => o.World = v);
+        add.Choice("--terrain", "KIND", "terrain of a world that --world creates: hills (default) or flat", Terrains, (o, i) => o.TerrainType = i);
+        add.Choice("--size", "SIZE", "size of a world that --world creates: small (default), medium or large", Sizes, (o, i) => o.WorldSizeIndex = i);
+        add.Choice("--scene", "NAME", "start the scene NAME instead: test, gallery (the interface widgets),\nviewer (fly through the world of --world without the player)",
+            Scenes, (o, i) => o.Scene = Scenes[i], "a scene name: test, gallery or viewer");
+        add.Text("--script", "FILE", "drive the game from a script of timed steps", (o, v) => o.Script = v);
+        add.Text("--screenshot", "FILE", "save a screenshot at the end (with --frames or --seconds)", (o, v) => o.Screenshot = v);
+        add.Value("--frames", "N", "quit after N frames", "a frame count", ParseCount, (o, v) => o.Frames = v);
+        add.Value("--seconds", "S", "quit after S seconds", "a number of seconds", ParseSeconds, (o, v) => o.Seconds = v);
+        add.Value("--window", "WxH", "window size (default 1280x720)", "a size such as 1280x720", ParseSize,
+            (o, v) => (o.WindowWidth, o.WindowHeight, o.WindowGiven) = (v.Width, v.Height, true));
+        add.Flag("--fullscreen", "start in fullscreen (F11 toggles)", o => o.Fullscreen = true);
+        add.Flag("--touch", "touch-screen mode: on-screen controls, the mouse acts as a finger", o => o.Touch = true);
+        add.Value("--random-seed", "N", "seed the game's random draws (world seeds, plants, trees) for a repeatable run", "a whole number",
+            ParseInt, (o, v) => o.RandomSeed = v);
+        add.Flag("--headless", "run without a window", o => o.Headless = true);
+        add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }
 
-    static GameOptions? Fail(out string error, string option, string what = "a value")
+    static int? ParseInt(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+    static int? ParseCount(string s) => ParseInt(s) is int v && v >= 0 ? v : null;
+
+    static float? ParseSeconds(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v : null;
+
+    static (int Width, int Height)? ParseSize(string s) =>
+        s.Split('x', 'X') is [var w, var h] && ParseInt(w) is int width && ParseInt(h) is int height && width >= 64 && height >= 64
+            ? (width, height) : null;
+
+    static readonly Options Table = Build();
+
+    static Options Build()
     {
-        error = $"{option} needs {what}";
-        return null;
+        var table = new Options();
+        Define(table);
+        return table;
+    }
+
+    /// <summary>The help text, made from the options themselves.</summary>
+    public static string Usage => Table.Usage;
+
+    /// <summary>Parses the arguments; returns null with <paramref name="error"/> set when they are wrong.</summary>
+    public static GameOptions? Parse(string[] args, out string? error) => Table.Parse(args, out error);
+
+    /// <summary>The options on a System.CommandLine root command, each with the code that stores its value.</summary>
+    sealed class Options
+    {
+        readonly RootCommand _root = new("Brickwild, a first-person voxel sandbox game");
+        readonly List<(Option Option, string Label, Action<ParseResult, GameOptions> Store)> _all = [];
+
+        public Options()
+        {
+            // Our own --help stands in for the built-in one, and "@file" response files and "[directive]" words
+            // would let a world named "@home" read a file of options: none of them belong to this game.
+            _root.Options.Clear();
+            _root.Directives.Clear();
+        }
+
+        public void Text(string name, string label, string help, Action<GameOptions, string> store)
+        {
+            var option = new Option<string?>(name) { Description = help, HelpName = label, Arity = ArgumentArity.ZeroOrOne };
+            option.CustomParser = result => Single(result, name, "a value", s => s);
+            Add(option, label, (r, o) => { if (r.GetResult(option) != null) store(o, r.GetValue(option)!); });
+        }
+
+        public void Flag(string name, string help, Action<GameOptions> store, params string[] aliases)
+        {
+            var option = new Option<bool>(name, aliases) { Description = help, Arity = ArgumentArity.Zero };
+            Add(option, "", (r, o) => { if (r.GetValue(option)) store(o); });
+        }
+
+        public void Choice(string name, string label, string help, string[] choices, Action<GameOptions, int> store, string? what = null) =>
+            Value(name, label, help, what ?? $"one of {string.Join(", ", choices)}",
+                s => Array.IndexOf(choices, s) is int i and >= 0 ? i : null, store);
+
+        /// <summary>An option with one value; <paramref name="parse"/> answers null for a value it refuses.</summary>
+        public void Value<T>(string name, string label, string help, string what, Func<string, T?> parse, Action<GameOptions, T> store)
+            where T : struct
+        {
+            var option = new Option<T?>(name) { Description = help, HelpName = label, Arity = ArgumentArity.ZeroOrOne };
+            option.CustomParser = result => Single(result, name, what, parse);
+            Add(option, label, (r, o) => { if (r.GetValue(option) is T value) store(o, value); });
+        }
+
+        // Zero-or-one arity lets a missing value reach here, so it gets this game's own message too.
+        static T? Single<T>(ArgumentResult result, string name, string what, Func<string, T?> parse)
+        {
+            T? value = result.Tokens.Count == 1 ? parse(result.Tokens[0].Value) : default;
+            if (value == null) result.AddError($"{name} needs {what}");
+            return value;
+        }
+
+        void Add(Option option, string label, Action<ParseResult, GameOptions> store)
+        {
+            _root.Add(option);
+            _all.Add((option, label, store));
+        }
+
+        public GameOptions? Parse(string[] args, out string? error)
+        {
+            var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            string? unknown = result.UnmatchedTokens.FirstOrDefault()
+                ?? result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value;
+            error = unknown != null ? $"unknown option '{unknown}'"
+                : result.Errors.Count > 0 ? result.Errors[0].Message
+                : null;
+            if (error != null) return null;
+            var options = new GameOptions();
+            foreach (var (_, _, store) in _all) store(result, options);
+            return options;
+        }
+
+        const int HelpColumn = 21;
+
+        public string Usage
+        {
+            get
+            {
+                var text = new StringBuilder("Usage: Brickwild [options]\n");
+                foreach (var (option, label, _) in _all)
+                {
+                    string head = $"  {option.Name}{(label.Length > 0 ? " " + label : "")}";
+                    string[] lines = option.Description!.Split('\n');
+                    text.Append(head.PadRight(HelpColumn - 1)).Append(' ').Append(lines[0]).Append('\n');
+                    foreach (string more in lines.Skip(1)) text.Append(' ', HelpColumn).Append(more).Append('\n');
+                }
+                return text.ToString().TrimEnd();
+            }
+        }
     }
 }

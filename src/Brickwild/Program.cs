@@ -65,7 +65,7 @@ public static class Program
             case "viewer":
                 // The free-flying world viewer: a developer's look at terrain and meshing without the player.
                 SceneManager.Register(1, WorldViewerScene.Build);
-                Shell.WorldLauncher.Prepare(options.World ?? "Viewer");
+                Shell.WorldLauncher.Prepare(options.World ?? "Viewer", options.TerrainType, options.WorldSizeIndex);
                 return 1;
             default: return MainMenuScene.Register(options, GameScene.Build);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickwild.Economy;
 using Brickwild.Platform;
 
 namespace Brickwild.Player;

@@ -1,4 +1,5 @@
 using Brickwild.Content;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.UI;
 using Brickwild.World;

@@ -24,7 +24,7 @@ public static class MainMenuScene
         Global.TouchMode = options.Touch;
         SceneManager.Register(0, () => Build());
         SceneManager.Register(1, gameScene);
-        return options.World != null && WorldLauncher.Prepare(options.World) ? 1 : 0;
+        return options.World != null && WorldLauncher.Prepare(options.World, options.TerrainType, options.WorldSizeIndex) ? 1 : 0;
     }
 
     public static Start_Menu Build()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;

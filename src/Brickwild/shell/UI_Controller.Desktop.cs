@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.UI;

@@ -1,3 +1,4 @@
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Storage;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Player;

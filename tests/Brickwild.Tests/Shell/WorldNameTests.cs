@@ -102,6 +102,18 @@ public class WorldLauncherTests : ShellFixture
         Assert.Equal(type, Global.loadType);
         Assert.Equal(type == Global.LoadType.New, Brickwild.World.Engine.NewWorld);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewWorldGetsTheTerrainAndSizeAskedFor(bool exists)
+    {
+        if (exists) MakeWorld("Plain");
+        var before = (Brickwild.World.Engine.TerrainType, Global.WorldSizeIndex);
+        Assert.True(WorldLauncher.Prepare("Plain", terrainType: 1, worldSizeIndex: 1));
+        // An existing world is read from its own record, whatever the command line says.
+        Assert.Equal(exists ? before : (1, 1), (Brickwild.World.Engine.TerrainType, Brickwild.World.Engine.WorldSizeIndex));
+    }
 }
 
 public class MenuRegistrationTests : ShellFixture

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Brickwild.Platform;
+using Brickwild.Player;
 
-namespace Brickwild.Player;
+namespace Brickwild.Economy;
 
 // Block tabs, the menu panel and choosing a block.
 public sealed partial class ShopController

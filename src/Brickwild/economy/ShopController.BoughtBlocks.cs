@@ -1,39 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 
-namespace Brickwild.Player;
+namespace Brickwild.Economy;
 
-/// <summary>The shop panel: the block catalogue with its tabs, and the list of owned premium blocks.</summary>
-public sealed partial class ShopController : Component
+// The list of owned premium blocks.
+public sealed partial class ShopController
 {
-    public static ShopController? m_Instance;
-
-    public string m_BoughtBlocksSaveKey = "PB";
-    public List<string> m_BoughtBlockIDs = new();
-    public int m_OldBlockType;
-    /// <summary>The shop's click sound (sound 0 of its sounds).</summary>
-    public Brickwild.Platform.Audio.AudioSource? m_ClickSound;
-
-    public void PlayClickSound()
-    {
-        if (m_ClickSound != null && m_ClickSound.IsActiveAndEnabled) m_ClickSound.Play();
-    }
-
-    protected override void OnCreated()
-    {
-        m_Instance = this;
-        CatalogueCreated();
-    }
-
-    protected override void OnFirstFrame() => CatalogueFirstFrame();
-
-    protected override void OnDestroyed()
-    {
-        if (m_Instance == this) m_Instance = null;
-    }
-
     /// <summary>Owned premium block ids as decimal text; read from the store when still empty.</summary>
     public List<string> BoughtBlockIDs
     {

@@ -1,0 +1,6 @@
+namespace Brickwild.Blocks;
+
+/// <summary>Not built yet: acts as a plain toggle block.</summary>
+public class VoxelBannerEvents : VoxelToggleEvents
+{
+}

@@ -1,0 +1,6 @@
+namespace Brickwild.Blocks;
+
+/// <summary>Not built yet: acts as the default block behaviour.</summary>
+public class VoxelWindowEvents : DefaultVoxelEvents
+{
+}

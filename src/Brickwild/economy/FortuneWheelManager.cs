@@ -1,0 +1,11 @@
+using Brickwild.Platform;
+
+namespace Brickwild.Economy;
+
+/// <summary>The fortune wheel. Not built yet.</summary>
+public class FortuneWheelManager : Component
+{
+    public virtual void ShowWOF()
+    {
+    }
+}

@@ -1,0 +1,34 @@
+using Brickwild.Platform;
+using Brickwild.Player;
+
+namespace Brickwild.Economy;
+
+/// <summary>The shop: the block catalogue with its tabs and the list of owned premium blocks; later the currencies.</summary>
+public sealed partial class ShopController : Component
+{
+    public static ShopController? m_Instance;
+
+    public string m_BoughtBlocksSaveKey = "PB";
+    public List<string> m_BoughtBlockIDs = new();
+    public int m_OldBlockType;
+    /// <summary>The shop's click sound (sound 0 of its sounds).</summary>
+    public Brickwild.Platform.Audio.AudioSource? m_ClickSound;
+
+    public void PlayClickSound()
+    {
+        if (m_ClickSound != null && m_ClickSound.IsActiveAndEnabled) m_ClickSound.Play();
+    }
+
+    protected override void OnCreated()
+    {
+        m_Instance = this;
+        CatalogueCreated();
+    }
+
+    protected override void OnFirstFrame() => CatalogueFirstFrame();
+
+    protected override void OnDestroyed()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+}
