@@ -31,6 +31,8 @@ public sealed class GameOptions
     public bool Touch;
     public int? RandomSeed;
     public bool Headless;
+    /// <summary>The live server's address, or "none"; without it the game runs its own (or BRICKWILD_LIVE_SERVER names one).</summary>
+    public string? LiveServer;
     public bool Help;
 
     static readonly string[] Terrains = ["hills", "flat"];
@@ -56,6 +58,8 @@ public sealed class GameOptions
         add.Flag("--touch", "touch-screen mode: on-screen controls, the mouse acts as a finger", o => o.Touch = true);
         add.Value("--random-seed", "N", "seed the game's random draws (world seeds, plants, trees) for a repeatable run", "a whole number",
             ParseInt, (o, v) => o.RandomSeed = v);
+        add.Text("--live-server", "URL", "live settings from the server at URL, or none; default: a server inside the game\n(or BRICKWILD_LIVE_SERVER)",
+            (o, v) => o.LiveServer = v);
         add.Flag("--headless", "run without a window", o => o.Headless = true);
         add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }

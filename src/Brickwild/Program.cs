@@ -29,6 +29,11 @@ public static class Program
             return 3;
         }
 
+        if (options.LiveServer != null && !Shell.LiveServer.IsValidChoice(options.LiveServer))
+        {
+            Console.Error.WriteLine($"Brickwild: --live-server needs an http or https address, or {Shell.LiveServer.NoServer}");
+            return 2;
+        }
         Paths.PersistentDataPath = Paths.Resolve(options.DataDir);
         if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
@@ -44,12 +49,14 @@ public static class Program
             Log.CloseFile();
             return 2;
         }
+        Shell.LiveServer.Configure(options.LiveServer, Environment.GetEnvironmentVariable(Shell.LiveServer.EnvironmentVariable), Paths.PersistentDataPath);
         try
         {
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         finally
         {
+            Shell.LiveServer.Shutdown();
             script?.Dispose();
             Log.CloseFile();
         }
