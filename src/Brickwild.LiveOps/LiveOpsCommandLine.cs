@@ -61,7 +61,7 @@ static class LiveOpsCommandLine
         {
             return Fail($"cannot start: {e.Message}");
         }
-        Console.WriteLine($"Brickwild live server: {server.BaseAddress}{LiveOpsServer.ApiPath}, settings from {server.Store.FilePath}");
+        Console.WriteLine($"Brickwild live server: {server.BaseAddress}{LiveOpsServer.ApiPath} (settings from {server.Store.FilePath})");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
