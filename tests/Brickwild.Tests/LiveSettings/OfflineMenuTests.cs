@@ -5,13 +5,16 @@ using Brickwild.Tests.Shell;
 
 namespace Brickwild.Tests.LiveSettings;
 
-public class OfflineMenuTests : MenuFixture
+public class OfflineMenuTests : LiveMenuFixture
 {
-    [Fact]
-    public void AFirstRunWithoutAServerStoresTheDefaultsAndOffersNoSeason()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFirstRunWithoutAServerStoresTheDefaultsAndOffersNoSeason(bool unreachable)
     {
+        if (unreachable) LiveServer.Use(NobodyListening());
         OpenMenu();
-        Host.Step(5);
+        StepUntil(() => Logs.Contains(unreachable ? "failed" : "No live server"), "the settings request to end");
 
         var controller = MainController.Instance!;
         Assert.Equal(JsonHelper.ToJson(GameData.Default), Preferences.InFolder(Host.DataDir).GetString("GAME_DATA"));
