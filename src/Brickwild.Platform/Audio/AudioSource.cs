@@ -2,7 +2,8 @@ namespace Brickwild.Platform.Audio;
 
 /// <summary>
 /// Plays a clip on its object: play (from the start), stop, loop, one-shots over the current sound, volume,
-/// pitch and play position. Disabling the component stops it; enabling it plays the clip when
+/// pitch and play position. Disabling the component silences it and keeps the main clip's place (one-shots are
+/// dropped); enabling it again resumes from there, or plays the clip from the start when nothing was playing and
 /// <see cref="PlayOnAwake"/> is set.
 /// </summary>
 public sealed class AudioSource : Component
@@ -27,8 +28,8 @@ public sealed class AudioSource : Component
     /// <summary>Playback speed and pitch together (0 to 3).</summary>
     public float Pitch { get => _pitch; set => _pitch = Math.Clamp(value, 0f, 3f); }
 
-    /// <summary>The main clip or a one-shot is sounding.</summary>
-    public bool IsPlaying => (_playing && !_paused) || _oneShots.Count > 0;
+    /// <summary>The main clip or a one-shot is sounding (a disabled source sounds nothing).</summary>
+    public bool IsPlaying => IsActiveAndEnabled && ((_playing && !_paused) || _oneShots.Count > 0);
 
     /// <summary>Play position of the main clip in seconds.</summary>
     public float Time
@@ -77,13 +78,14 @@ public sealed class AudioSource : Component
     protected override void OnEnabled()
     {
         SceneObject.App.Get<AudioMixer>().Sources.Add(this);
-        if (PlayOnAwake && Clip != null) Play();
+        // A sound switched off and on again goes on where it was, so a looping ambience does not restart.
+        if (!_playing && PlayOnAwake && Clip != null) Play();
     }
 
     protected override void OnDisabled()
     {
         SceneObject.App.Get<AudioMixer>().Sources.Remove(this);
-        Stop();
+        _oneShots.Clear();
     }
 
     /// <summary>Moves the play positions on by <paramref name="frames"/> output samples, adding the sound to <paramref name="mix"/> when given.</summary>

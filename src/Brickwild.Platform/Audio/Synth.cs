@@ -96,5 +96,30 @@ public static class Synth
         return s;
     }
 
+    /// <summary>A struck, bell-like note: the tone with softer overtones, fading by <paramref name="halfLife"/>.</summary>
+    public static float[] Bell(float frequency, float seconds, float volume = 0.4f, float halfLife = 0.12f) =>
+        Decay(Envelope(Mix(Tone(frequency, seconds, Waveform.Sine, volume), Tone(frequency * 2.01f, seconds, Waveform.Sine, volume * 0.35f),
+            Tone(frequency * 3.02f, seconds, Waveform.Sine, volume * 0.12f)), 0.003f, 0, 1, 0.02f), halfLife);
+
+    /// <summary>Delays the samples by <paramref name="seconds"/> (silence in front), for notes laid over one another.</summary>
+    public static float[] At(float seconds, float[] samples) => Concat(Silence(seconds), samples);
+
+    /// <summary>
+    /// Makes the samples loop without a click: the last <paramref name="seconds"/> are faded into the start and cut off.
+    /// </summary>
+    public static float[] LoopSeam(float[] samples, float seconds)
+    {
+        int n = Math.Min(Count(seconds), samples.Length / 2);
+        if (n == 0) return (float[])samples.Clone();
+        var s = new float[samples.Length - n];
+        Array.Copy(samples, s, s.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float w = (float)i / n;
+            s[i] = samples[i] * w + samples[s.Length + i] * (1 - w);
+        }
+        return s;
+    }
+
     public static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 }

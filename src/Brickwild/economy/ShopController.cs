@@ -11,13 +11,10 @@ public sealed partial class ShopController : Component
     public string m_BoughtBlocksSaveKey = "PB";
     public List<string> m_BoughtBlockIDs = new();
     public int m_OldBlockType;
-    /// <summary>The shop's click sound (sound 0 of its sounds).</summary>
-    public Brickwild.Platform.Audio.AudioSource? m_ClickSound;
+    /// <summary>The shop's sounds: sound 0 the click, sound 1 a purchase.</summary>
+    public Brickwild.Ambience.SoundController? m_SoundController;
 
-    public void PlayClickSound()
-    {
-        if (m_ClickSound != null && m_ClickSound.IsActiveAndEnabled) m_ClickSound.Play();
-    }
+    public void PlayClickSound() => m_SoundController?.PlaySound(0);
 
     protected override void OnCreated()
     {

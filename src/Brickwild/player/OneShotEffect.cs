@@ -1,15 +1,15 @@
 using System.Numerics;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
 
 namespace Brickwild.Player;
 
-/// <summary>A copy that plays its sound and throws its particles once, then removes itself.</summary>
+/// <summary>
+/// A copy that throws its particles once and removes itself after <see cref="lifetime"/>; its sound, if any, is
+/// the sound controller beside it, which may remove the copy sooner.
+/// </summary>
 public sealed class OneShotEffect : Component
 {
-    public AudioClip? sound;
-    public float volume = 0.8f;
     public Material? particleMaterial;
     public Vector4 particleUV = new(0, 0, 1, 1);
     public int particleCount = 14;
@@ -18,14 +18,6 @@ public sealed class OneShotEffect : Component
     protected override void OnFirstFrame()
     {
         if (particleMaterial != null) ParticleBurst.Emit(Transform.Position, particleMaterial, particleUV, particleCount);
-        if (sound != null)
-        {
-            var source = SceneObject.AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
-            source.Volume = volume;
-            source.Clip = sound;
-            source.Play();
-        }
         SceneObject.Destroy(SceneObject, lifetime);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Platform;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Input;
@@ -93,7 +94,7 @@ public sealed partial class PlayerController
         }
         if (m.Y < -11) m.Y = -9;
 
-        if (!bSwim && !flying && m.X * dt != 0 && m_WalkSoundController is { IsPlaying: false } && ColliderEnabled && grounded)
+        if (!bSwim && !flying && m.X * dt != 0 && m_WalkSoundController != null && !m_WalkSoundController.IsPlaying() && ColliderEnabled && grounded)
             PlayRandomClip(m_WalkSoundClips, m_WalkSoundController);
 
         if (ColliderEnabled) m_CharacterController!.Move(m * dt);
@@ -108,11 +109,16 @@ public sealed partial class PlayerController
         if (bSwim) Invoke(nameof(DisableSwim), SwimExitDelay);
     }
 
-    static void PlayRandomClip(AudioClip[] clips, AudioSource? source)
+    static void PlayRandomClip(AudioClip[] clips, SoundController? source)
     {
-        if (source == null || clips.Length == 0 || source.IsPlaying) return;
-        source.Clip = clips[UniformRandom.Range(0, clips.Length)];
-        source.Play();
+        // With sound off nothing is started, not even a silent play.
+        if (source == null || clips.Length == 0 || !source.IsSoundEnabled() || source.IsPlaying() || source.IsPlayPending) return;
+        if (!source.clips.SequenceEqual(clips))
+        {
+            source.clips.Clear();
+            source.clips.AddRange(clips);
+        }
+        source.PlaySound(UniformRandom.Range(0, clips.Length));
     }
 
     public void Jump(bool bValue)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Audio;
@@ -30,11 +31,11 @@ public sealed partial class PlayerController : Component
     public Template? ps_DeleteBlock;
     public Template? audioSrc_AddBlock;
     public AudioClip[] m_WalkSoundClips = [];
-    public AudioSource? m_WalkSoundController;
+    public SoundController? m_WalkSoundController;
     public AudioClip[] m_JumpSoundClips = [];
-    public AudioSource? m_JumpSoundController;
+    public SoundController? m_JumpSoundController;
     public AudioClip[] m_SwimSoundClips = [];
-    public AudioSource? m_SwimSoundController;
+    public SoundController? m_SwimSoundController;
 
     // State.
     public Vector3 velocity;

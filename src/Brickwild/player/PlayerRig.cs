@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
+using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Animation;
 using Brickwild.Platform.Audio;
@@ -105,9 +107,10 @@ public static partial class PlayerRig
         player.m_WalkSoundClips = PlayerSounds.Footsteps;
         player.m_JumpSoundClips = PlayerSounds.Jumps;
         player.m_SwimSoundClips = PlayerSounds.Swims;
-        player.m_WalkSoundController = Source(body, 0.45f);
-        player.m_JumpSoundController = Source(body, 0.5f);
-        player.m_SwimSoundController = Source(body, 0.5f);
+        // One object each: a sound controller takes the audio source of its own object.
+        player.m_WalkSoundController = Sounds(body, "WalkSound", player.m_WalkSoundClips, 0.45f);
+        player.m_JumpSoundController = Sounds(body, "JumpSound", player.m_JumpSoundClips, 0.5f);
+        player.m_SwimSoundController = Sounds(body, "SwimSound", player.m_SwimSoundClips, 0.5f);
         player.ps_WaterSplash = Effect("WaterSplash", PlayerSounds.Splash, WaterDrops);
         player.ps_DeleteBlock = Effect("DeleteBlock", PlayerSounds.Remove, null);
         player.audioSrc_AddBlock = Effect("AddBlockSound", PlayerSounds.Place, null);
@@ -117,19 +120,27 @@ public static partial class PlayerRig
         return player;
     }
 
-    static AudioSource Source(SceneObject on, float volume)
+    static SoundController Sounds(SceneObject body, string name, AudioClip[] clips, float volume)
     {
-        var s = on.AddComponent<AudioSource>();
-        s.PlayOnAwake = false;
-        s.Volume = volume;
+        var o = new SceneObject(name, body.Transform);
+        o.AddComponent<AudioSource>().Volume = volume;
+        var s = o.AddComponent<SoundController>();
+        s.playOnAwake = false;
+        s.clips.AddRange(clips);
         return s;
     }
 
+    /// <summary>A one-shot effect: its sound plays on creation and follows the sound option; particles fly either way.</summary>
     static Template Effect(string name, AudioClip sound, Material? particles)
     {
         var t = new Template(name);
+        t.AddComponent<AudioSource>().Volume = 0.8f;
+        var s = t.AddComponent<SoundController>();
+        s.clips.Add(sound);
+        s.randomPitch = true;
+        s.pitch = new Vector2(0.92f, 1.08f);
+        s.destroyOnEnd = true;
         var e = t.AddComponent<OneShotEffect>();
-        e.sound = sound;
         e.particleMaterial = particles;
         return t;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Brickwild.Content;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
 using Brickwild.Player;
@@ -32,10 +32,7 @@ public static class GameHudLayout
         canvasObject.SetActive(false);
         var root = canvasObject.Transform;
         var hud = canvasObject.AddComponent<UI_Controller>();
-        var source = canvasObject.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        hud.m_SoundController = source;
-        hud.m_ClickSound = ClickSound();
+        hud.m_SoundController = GameSounds.AddController(canvasObject);
 
         var water = UIFactory.Panel("WaterEffect", root, new Color(0.1f, 0.3f, 0.75f, 0.35f));
         water.Rect().Stretch();
@@ -179,6 +176,8 @@ public static class GameHudLayout
     static void BuildShop(UI_Controller hud, Transform parent)
     {
         var shop = CataloguePanel.Build(parent);
+        // The shop shares the HUD's sounds.
+        shop.m_SoundController = hud.m_SoundController;
         var menu = shop.m_MenuPanel!;
         var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-70, -10), hud.OnClickBackToMenu, new Vector2(160, 48));
         var hint = UIFactory.Panel("Hint", back.Transform, new Color(0.9f, 0.2f, 0.2f));
@@ -206,7 +205,9 @@ public static class GameHudLayout
         var b = UIFactory.Button(name, parent, label, ButtonColor, 22);
         b.Place(anchor, position, size ?? new Vector2(160, 56));
         b.Find("Text")!.GetComponent<Text>()!.Color = LabelColor;
-        b.GetComponent<Button>()!.OnClick.AddListener(onClick);
+        var button = b.GetComponent<Button>()!;
+        button.OnClick.AddListener(() => UI_Controller.Current?.PlayClick());
+        button.OnClick.AddListener(onClick);
         return b;
     }
 
@@ -221,6 +222,5 @@ public static class GameHudLayout
         return b;
     }
 
-    static AudioClip ClickSound() =>
-        Synth.Clip("click", Synth.Envelope(Synth.Tone(1250, 0.05f, Waveform.Triangle, 0.35f), 0.002f, 0.02f, 0.3f, 0.02f));
+
 }

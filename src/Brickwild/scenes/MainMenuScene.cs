@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
@@ -33,6 +34,7 @@ public static class MainMenuScene
         canvas.SetActive(false);
         var root = canvas.Transform;
         var menu = canvas.AddComponent<Start_Menu>();
+        menu.m_SoundController = GameSounds.AddController(canvas);
 
         var background = UIFactory.Image("Background", root, null);
         background.Rect().Stretch();
@@ -68,6 +70,7 @@ public static class MainMenuScene
     {
         var o = UIFactory.Button(name, parent, label, color).Place(anchor, position, size);
         var button = o.GetComponent<Button>()!;
+        button.OnClick.AddListener(() => Start_Menu.m_Instance?.PlayClick());
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -238,7 +241,9 @@ public static class MainMenuScene
             var s = UIFactory.Element(name, t).Place(new Vector2(0, 1), new Vector2(340, y), new Vector2(140, 48));
             var hit = s.AddComponent<Image>();
             hit.Color = Color.Clear;
-            s.AddComponent<Button>().OnClick.AddListener(() => menu.ChangeBtnValue(s));
+            var toggle = s.AddComponent<Button>();
+            toggle.OnClick.AddListener(menu.PlayClick);
+            toggle.OnClick.AddListener(() => menu.ChangeBtnValue(s));
             UIFactory.Button("On", s.Transform, "On", Accent).Rect().Stretch();
             UIFactory.Button("Off", s.Transform, "Off", new Color(0.7f, 0.7f, 0.7f)).Rect().Stretch();
             foreach (var part in new[] { s.Find("On")!, s.Find("Off")! })

@@ -106,7 +106,7 @@ public sealed partial class Start_Menu
         ClearSelection();
         m_SelectedBtnWorld = btnWorld;
         if (btnWorld.GetComponent<Image>() is { } image) image.Color = m_SelectedWorldBtnColor;
-        // The menu has no click sound yet; this is where it would play.
+        PlayClick();
         SetInteractable(m_Btn_LoadWorld, true);
         SetInteractable(m_Btn_DeleteWorld, true);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brickwild.Ambience;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Input;
@@ -30,6 +31,8 @@ public sealed partial class Start_Menu : Component
     public SceneObject? m_MenuPanel, m_OptionsPanel, m_CreatePanel, m_LoadPanel, m_NewSeasonPanel;
     public SceneObject? m_UWPInfo;
     public bool bHasVersionData;
+    /// <summary>The menu's sounds; sound 0 is the click.</summary>
+    public SoundController? m_SoundController;
 
     protected override void OnCreated()
     {
@@ -83,6 +86,8 @@ public sealed partial class Start_Menu : Component
         (_reviewManager as DesktopReviewDialog)?.Dismiss();
         if (s_instance == this) s_instance = null;
     }
+
+    public void PlayClick() => m_SoundController?.PlaySound(0);
 
     /// <summary>Runs once per installation: removes keys older versions left behind.</summary>
     public static void CleanPreviousData()

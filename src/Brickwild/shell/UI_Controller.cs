@@ -1,6 +1,6 @@
+using Brickwild.Ambience;
 using Brickwild.Economy;
 using Brickwild.Platform;
-using Brickwild.Platform.Audio;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Player;
@@ -35,9 +35,8 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     public SceneObject[] m_ButtonsToHideOnWSA = [];
     /// <summary>The season XP display; typed by the season code when it lands.</summary>
     public object? m_SeasonXPGainController;
-    public AudioSource? m_SoundController;
-    /// <summary>Sound 0, the click.</summary>
-    public AudioClip? m_ClickSound;
+    /// <summary>The HUD's sounds; sound 0 is the click.</summary>
+    public SoundController? m_SoundController;
 
     public bool bToggleTurnedOn;
     public VoxelInfo? m_CurrentBannerVoxelInfo;
@@ -54,7 +53,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     {
         // A desktop screen does not go to sleep under a running game; nothing to switch off.
         Global.uiController = this;
-        m_SoundController ??= GetComponent<AudioSource>();
+        m_SoundController ??= GetComponent<SoundController>();
         if (!Prefs.HasKey(Global.Keys.GiftTakeTime)) Global.WriteDate(Global.Keys.GiftTakeTime, Clock.Now);
         Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
         Global.m_PrevXP = (int)MathF.Truncate(Hooks.SeasonXP?.Invoke() ?? Global.ReadFloat(Global.Keys.O_XP, 0));
@@ -105,11 +104,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         }
     }
 
-    void PlayClick()
-    {
-        if (!Global.bAudioOn || m_SoundController == null || m_ClickSound == null) return;
-        m_SoundController.PlayOneShot(m_ClickSound);
-    }
+    public void PlayClick() => m_SoundController?.PlaySound(0);
 
     /// <summary>
     /// Links to parts of the game that other code provides (ads, rewards, sharing, banners, checkpoints, the

@@ -86,18 +86,36 @@ public class MixerTests
     }
 
     [Fact]
-    public void DisablingASourceStopsItAndEnablingPlaysItOnAwake()
+    public void ADisabledSourceIsSilentAndResumesInPlaceWhenEnabled()
     {
         using var host = new HeadlessHost();
-        var s = Source(Clip(2f));
+        var capture = new Capture();
+        host.App.Get<AudioMixer>().Output = capture;
+        var s = Source(Clip(2f), loop: true);
         s.PlayOnAwake = true;
         s.Play();
-        host.Step(10);
+        s.PlayOneShot(Clip(1f));
+        host.Step(30);
+        float at = s.Time;
         s.Enabled = false;
         Assert.False(s.IsPlaying);
+        int before = capture.Samples.Count;
+        host.Step(30);
+        Assert.All(capture.Samples.Skip(before), v => Assert.Equal(0f, v));
         s.Enabled = true;
         Assert.True(s.IsPlaying);
-        Assert.Equal(0f, s.Time);
+        Assert.Equal(at, s.Time, 3);
+        // The one-shot was dropped with the switch-off; the loop alone goes on.
+        host.Step(6);
+        Assert.Equal(at + 0.1f, s.Time, 2);
+
+        // Nothing playing: enabling plays the clip from the start when it plays on awake.
+        var idle = Source(Clip(2f));
+        idle.Enabled = false;
+        idle.PlayOnAwake = true;
+        idle.Enabled = true;
+        Assert.True(idle.IsPlaying);
+        Assert.Equal(0f, idle.Time);
     }
 
     [Fact]

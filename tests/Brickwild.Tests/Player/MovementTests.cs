@@ -116,14 +116,20 @@ public class MovementTests
         using var f = new PlayerFixture();
         // A jump rises only while the jump speed beats the gravity added to every frame's move.
         Physics.Gravity = new Vector3(0, -4.5f, 0);
-        var sound = f.Player.SceneObject.AddComponent<Brickwild.Platform.Audio.AudioSource>();
+        Brickwild.Shell.Global.bAudioOn = true;
+        var soundObject = new SceneObject("JumpSound");
+        soundObject.SetActive(false);
+        var sound = soundObject.AddComponent<Brickwild.Ambience.SoundController>();
+        sound.playOnAwake = false;
+        soundObject.SetActive(true);
         f.Player.m_JumpSoundClips = [Brickwild.Platform.Audio.Synth.Clip("jump", Brickwild.Platform.Audio.Synth.Silence(0.05f))];
         f.Player.m_JumpSoundController = sound;
         f.Host.Input.PressKey(Key.Space);
         float y0 = f.Player.Transform.Position.Y;
         f.Host.Step(1);
-        Assert.True(sound.IsPlaying);
-        f.Host.Step(4);
+        f.Host.Step(1);
+        Assert.True(sound.IsPlaying());
+        f.Host.Step(3);
         Assert.True(f.Player.canJump, "jump held");
         Assert.True(f.Player.Transform.Position.Y > y0 + 0.2f);
         Assert.True(f.Host.RunUntil(() => f.Motor.IsGrounded, 120));

@@ -1,6 +1,6 @@
 using Brickwild.Platform.Audio;
 
-namespace Brickwild.Player;
+namespace Brickwild.Content;
 
 /// <summary>The player's sounds, synthesised once: footsteps, jumps, swimming strokes, splash, placing and removing.</summary>
 public static class PlayerSounds
