@@ -123,7 +123,7 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     }
 
     internal override WaitSlot Slot => WaitSlot.Frame;
-    internal override bool Ready(Application app) => IsDone;
+    internal override bool Ready(Application app, double mark) => IsDone;
 
     /// <summary>Aborts a transfer still running; a routine waiting on it then sees "Request aborted".</summary>
     public void Dispose()

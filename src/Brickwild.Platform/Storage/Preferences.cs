@@ -35,8 +35,15 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.I : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : defaultValue;
+    /// <summary>A float key; a stored value that is no finite float (1e300 reads as infinity) gives the default, with a warning.</summary>
+    public float GetFloat(string key, float defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v) || v.Kind != Kind.Float) return defaultValue;
+        float f = (float)v.F;
+        if (float.IsFinite(f)) return f;
+        Log.Warning($"Preference '{key}' holds {v.F.ToString(CultureInfo.InvariantCulture)}, which is no finite number; using {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : defaultValue;
@@ -45,7 +52,16 @@ public sealed class Preferences
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Bool ? v.I != 0 : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>Stores a float; NaN and infinities are refused (the key keeps its old value), as JSON cannot hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' not set: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
     public void SetBool(string key, bool value) => Set(key, new Value(Kind.Bool, value ? 1 : 0, 0, null));
 
@@ -77,6 +93,8 @@ public sealed class Preferences
             w.WriteStartObject();
             foreach (var (key, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
+                // The writer throws on these, which would lose every other key; SetFloat refuses them already.
+                if (v.Kind == Kind.Float && !double.IsFinite(v.F)) continue;
                 w.WriteStartObject(key);
                 switch (v.Kind)
                 {
