@@ -12,6 +12,8 @@ public sealed class PlayThroughTests
     const string Script = """
         # A player's first session: a new world, a few edits, back to the menu, the world again, then deleted.
         expect-log "Main menu ready" 20
+        # A fresh player gets the running season from the live server inside the game.
+        expect-log "Season Ends in" 20
         wait 0.5
         screenshot shots/01-main-menu.png
         click MainMenu/MenuPanel/Btn_Play
@@ -99,6 +101,11 @@ public sealed class PlayThroughTests
     {
         var (r, dir, where, log) = GameProcess.PlayScript("playthrough.txt", Script, timeoutSeconds: 400);
 
+        // The season came from the embedded server on loopback, and its button shows on the menu.
+        Assert.Matches(@"Live server listening on http://127\.0\.0\.1:\d+", log);
+        Assert.Contains("RequestGameDataSuccess", log);
+        Assert.True(SeasonButton.Share(Load(dir, "01-main-menu.png"), IsSeasonButton) > 0.5f, $"the season button is not on the menu {where}");
+
         // Both times the loading screen went, everything around the player was there: no holes in the world.
         var ready = Regex.Matches(log, @"(\d+) of (\d+) chunks within reach");
         Assert.Equal(2, ready.Count);
@@ -138,6 +145,10 @@ public sealed class PlayThroughTests
         GameProcess.KeepShots(dir, "playthrough");
         GameProcess.TryDelete(dir);
     }
+
+    // The season button's slate blue, behind its white labels.
+    static readonly ScreenBox SeasonButton = new(30, 180, 280, 76);
+    static bool IsSeasonButton(Color32 c) => Math.Abs(c.R - 57) < 30 && Math.Abs(c.G - 66) < 30 && Math.Abs(c.B - 89) < 30;
 
     /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>
     static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 70;
