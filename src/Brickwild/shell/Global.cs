@@ -121,7 +121,6 @@ public static partial class Global
         bIsTakingScreenshot = false;
         TouchMode = false;
         EconomyClock.Reset();
-        LiveServer.Use(null);
         s_hitTest = null;
     }
 

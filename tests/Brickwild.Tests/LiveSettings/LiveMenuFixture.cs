@@ -78,6 +78,7 @@ public abstract class LiveMenuFixture : MenuFixture
 
     public override void Dispose()
     {
+        LiveServer.Use(null);
         foreach (var server in _servers) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         base.Dispose();
         try { Directory.Delete(ServerDir, recursive: true); } catch (IOException) { }
