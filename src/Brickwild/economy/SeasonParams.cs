@@ -1,6 +1,6 @@
 namespace Brickwild.Economy;
 
-/// <summary>The running season, as the live settings describe it.</summary>
+/// <summary>The running season, made from the live settings.</summary>
 public sealed class SeasonParams
 {
     public int ID;

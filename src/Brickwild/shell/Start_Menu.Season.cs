@@ -50,6 +50,7 @@ public sealed partial class Start_Menu
         var labels = m_BtnSeason.GetComponentsInChildren<Text>(includeInactive: true);
         if (labels.Count > 0) labels[0].Value = "Ends in <color=orange>" + left.Days + "</color> Days ";
         if (labels.Count > 1) labels[1].Value = "Season <color=lime>" + season!.ID + "</color>";
+        if (m_BtnSeason.GetComponent<Button>() is { } button) button.Interactable = FeatureButton.IsAvailable(GameFeature.Season);
         m_BtnSeason.SetActive(true);
     }
 
