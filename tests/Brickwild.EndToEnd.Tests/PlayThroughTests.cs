@@ -104,7 +104,7 @@ public sealed class PlayThroughTests
         // The season came from the embedded server on loopback, and its button shows on the menu.
         Assert.Matches(@"Live server listening on http://127\.0\.0\.1:\d+", log);
         Assert.Contains("RequestGameDataSuccess", log);
-        Assert.True(SeasonButton.Share(Load(dir, "01-main-menu.png"), IsSeasonButton) > 0.5f, $"the season button is not on the menu {where}");
+        Assert.True(SeasonButton.Share(Load(dir, "01-main-menu.png"), IsLime) > 0.002f, $"the season button's number is not on the menu {where}");
 
         // Both times the loading screen went, everything around the player was there: no holes in the world.
         var ready = Regex.Matches(log, @"(\d+) of (\d+) chunks within reach");
@@ -146,9 +146,9 @@ public sealed class PlayThroughTests
         GameProcess.TryDelete(dir);
     }
 
-    // The season button's slate blue, behind its white labels.
+    // The season button's label: its number is lime, which no background picture holds.
     static readonly ScreenBox SeasonButton = new(30, 180, 280, 76);
-    static bool IsSeasonButton(Color32 c) => Math.Abs(c.R - 57) < 30 && Math.Abs(c.G - 66) < 30 && Math.Abs(c.B - 89) < 30;
+    static bool IsLime(Color32 c) => c.G > 200 && c.R < 90 && c.B < 90;
 
     /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>
     static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 70;
