@@ -15,9 +15,14 @@ public static class LiveServer
 
     static Task<string?> s_address = Task.FromResult<string?>(null);
     static Task<LiveOpsServer?>? s_embedded;
+    static string? s_embeddedDir;
 
     /// <summary>Uses the server at <paramref name="baseAddress"/> (scheme, host and port), or none.</summary>
-    public static void Use(string? baseAddress) => s_address = Task.FromResult(baseAddress?.TrimEnd('/'));
+    public static void Use(string? baseAddress)
+    {
+        s_embeddedDir = null;
+        s_address = Task.FromResult(baseAddress?.TrimEnd('/'));
+    }
 
     /// <summary>False while the embedded server is still starting.</summary>
     public static bool IsSettled => s_address.IsCompleted;
@@ -30,11 +35,14 @@ public static class LiveServer
         value == NoServer || (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0 && uri.Fragment.Length == 0);
 
     /// <summary>
-    /// Applies the command line's choice (else the environment's) or starts the embedded server with its files
-    /// under <paramref name="dataDir"/>. An environment value that is no address is logged and the embedded server used.
+    /// Applies the command line's choice (else the environment's), or chooses the embedded server with its files
+    /// under <paramref name="dataDir"/>; that one starts with the first main menu (<see cref="EnsureRunning"/>), so
+    /// a run that goes straight into a world carries no server. An environment value that is no address is logged
+    /// and the embedded server used.
     /// </summary>
     public static void Configure(string? option, string? environment, string dataDir)
     {
+        s_embeddedDir = null;
         string? choice = option;
         if (choice == null && !string.IsNullOrWhiteSpace(environment))
         {
@@ -51,7 +59,17 @@ public static class LiveServer
             Log.Info($"Live server: {choice}");
             Use(choice);
         }
-        else StartEmbedded(Path.Combine(dataDir, "LiveOps"));
+        else
+        {
+            s_embeddedDir = Path.Combine(dataDir, "LiveOps");
+            s_address = new TaskCompletionSource<string?>().Task;
+        }
+    }
+
+    /// <summary>Starts the chosen embedded server unless it runs already; nothing for any other choice.</summary>
+    public static void EnsureRunning()
+    {
+        if (s_embeddedDir != null && s_embedded == null) StartEmbedded(s_embeddedDir);
     }
 
     /// <summary>Starts the embedded server in the background; requests wait for its address.</summary>
@@ -84,6 +102,7 @@ public static class LiveServer
     {
         var embedded = s_embedded;
         s_embedded = null;
+        s_embeddedDir = null;
         Use(null);
         if (embedded == null) return;
         try

@@ -66,6 +66,7 @@ public sealed class MainController : Component
     /// <summary>The menu opened: the cached settings (or the defaults, stored at once), then a request for fresh ones.</summary>
     public void SetupGameData()
     {
+        LiveServer.EnsureRunning();
         var cached = GameDataManager.LoadGameData();
         if (cached != null) m_GameData = cached;
         else

@@ -17,7 +17,7 @@ public class LiveServerChoiceTests : ShellFixture
     public void TheChoiceIsNoneOrAWebAddress(string value, bool valid) => Assert.Equal(valid, LiveServer.IsValidChoice(value));
 
     [Fact]
-    public void TheCommandLineWinsThenTheEnvironmentThenTheEmbeddedServer()
+    public void TheCommandLineWinsThenTheEnvironmentThenTheEmbeddedServerStartedWithTheMenu()
     {
         LiveServer.Configure("none", "http://127.0.0.1:9", Host.DataDir);
         Assert.Null(LiveServer.Address);
@@ -28,6 +28,9 @@ public class LiveServerChoiceTests : ShellFixture
         try
         {
             Assert.True(Logs.Contains("BRICKWILD_LIVE_SERVER 'file:///etc/passwd' is neither"));
+            Assert.False(LiveServer.IsSettled);
+            Assert.False(Directory.Exists(Path.Combine(Host.DataDir, "LiveOps")));
+            LiveServer.EnsureRunning();
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (!LiveServer.IsSettled && waited.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(10);
             Assert.StartsWith("http://127.0.0.1:", LiveServer.Address);
