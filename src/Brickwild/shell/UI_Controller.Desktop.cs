@@ -248,6 +248,8 @@ public sealed partial class UI_Controller
         if (m_DebugOverlay == null) return;
         var o = m_DebugOverlay.SceneObject;
         o.SetActive(!o.ActiveSelf);
+        // The overlay takes the top of the screen the key hints use.
+        m_KeyHints?.SceneObject.SetActive(!o.ActiveSelf);
         m_DebugOverlay.Restart();
     }
 }
