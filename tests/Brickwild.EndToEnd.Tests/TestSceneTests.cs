@@ -143,3 +143,25 @@ public sealed class TestSceneTests
         GameProcess.TryDelete(dir);
     }
 }
+
+public sealed class WindowMemoryTests
+{
+    [WindowFact]
+    public void The_window_opens_again_at_the_size_it_closed_with_unless_one_is_asked_for()
+    {
+        var dir = GameProcess.NewTempDir();
+        var first = GameProcess.Run(dir, ["--scene", "test", "--frames", "5", "--window", "700x500"]);
+        Assert.True(first.ExitCode == 0, first.Output);
+
+        var again = GameProcess.Run(dir, ["--scene", "test", "--frames", "10", "--screenshot", "again.png"]);
+        Assert.True(again.ExitCode == 0, again.Output);
+        var (w, h, _) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "again.png")));
+        Assert.Equal((700, 500), (w, h));
+
+        var asked = GameProcess.Run(dir, ["--scene", "test", "--frames", "10", "--window", "640x360", "--screenshot", "asked.png"]);
+        Assert.True(asked.ExitCode == 0, asked.Output);
+        var (aw, ah, _) = PngFile.Decode(File.ReadAllBytes(Path.Combine(dir, "asked.png")));
+        Assert.Equal((640, 360), (aw, ah));
+        GameProcess.TryDelete(dir);
+    }
+}
