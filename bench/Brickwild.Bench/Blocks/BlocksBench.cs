@@ -35,11 +35,11 @@ public static class BlocksBench
     static HeadlessHost NewWorld(bool meshes)
     {
         var host = new HeadlessHost();
-        Engine.NewWorld = true;
-        Engine.WorldSizeIndex = 2;
+        Brickwild.Shell.Global.loadType = Brickwild.Shell.Global.LoadType.New;
+        Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 99;
         Engine.ChunkStorage = null;
-        Engine.SeedSource = () => 4242;
+        Engine.GivenSeed = 4242;
         ChunkMeshCreator.RunWorker = WorldWork.Run;
         WorldContent.Shipped.CreateEngineObject(e =>
         {
