@@ -41,7 +41,7 @@ public sealed partial class Start_Menu : Component
             Log.Error($"The application version '{Global.ApplicationVersion}' is not a number");
         // Local notifications join here once they exist.
         m_Instance = this;
-        // The live-settings controller joins here once it exists.
+        MainController.Ensure().SetupGameData();
         ShowInappReviewRoutine();
         if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
         // Ads join here once they exist.
@@ -67,7 +67,8 @@ public sealed partial class Start_Menu : Component
     static IEnumerator ReportReady()
     {
         yield return Wait.EndOfFrame;
-        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        // A span of wall time, not a date: measured on the machine's own clock, in UTC so a clock change does not enter.
+        double seconds = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         Log.Info($"Main menu ready {seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
