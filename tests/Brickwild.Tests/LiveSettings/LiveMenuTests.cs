@@ -30,7 +30,8 @@ public class LiveMenuTests : LiveMenuFixture
         Assert.True(Global.m_SeasonIsAvailable);
         Assert.True(Logs.Contains("Season Ends in 20 Days 12 Hours"));
         Assert.Equal(["Ends in <color=orange>20</color> Days ", "Season <color=lime>4</color>"], SeasonLabels());
-        Assert.Equal(Network.Reachability != NetworkReachability.NotReachable, controller.isConnected);
+        bool reachable = Network.Reachability != NetworkReachability.NotReachable;
+        StepUntil(() => controller.isConnected == reachable, "the first reachability check");
         Assert.False(Menu.m_ForceUpdate!.ActiveSelf);
 
         server.Clock.Offset = TimeSpan.FromDays(5);
