@@ -24,6 +24,7 @@ public static class GameScene
 
     public static void Build(WorldContent content)
     {
+        GameState.ResetScene();
         Start_Menu.HandOverToEngine();
         int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
 

@@ -31,6 +31,7 @@ public static class MainMenuScene
 
     public static Start_Menu Build()
     {
+        GameState.ResetScene();
         var canvas = UIFactory.Canvas("MainMenu");
         canvas.SetActive(false);
         var root = canvas.Transform;
