@@ -88,11 +88,6 @@ public static partial class Global
     /// <summary>Touch-screen mode (the --touch option): on-screen controls instead of mouse look and keys.</summary>
     public static bool TouchMode { get; set; }
 
-    /// <summary>The live settings in force; the remote-settings controller replaces this source when it runs.</summary>
-    public static Func<GameData> CurrentGameData { get; set; } = DefaultGameData;
-
-    static GameData DefaultGameData() => GameData.Default;
-
     /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
     internal static void ResetToStartValues()
     {
@@ -123,7 +118,7 @@ public static partial class Global
         m_PrevXP = 0;
         bIsTakingScreenshot = false;
         TouchMode = false;
-        CurrentGameData = DefaultGameData;
+        EconomyClock.Reset();
         s_hitTest = null;
     }
 
@@ -201,9 +196,23 @@ public static partial class Global
         if (Application.HasCurrent) Application.Current.RequestQuit();
     }
 
-    public static string GetUpdateLink() => CurrentGameData().m_GoogleStoreLink;
+    public static string GetUpdateLink() => MainController.CurrentGameData.m_GoogleStoreLink;
 
-    public static float GetVersion() => CurrentGameData().m_Google;
+    public static float GetVersion() => MainController.CurrentGameData.m_Google;
+
+    /// <summary>Rebuilds the running season from the live settings in force.</summary>
+    public static void CreateSeasonParams()
+    {
+        var d = MainController.CurrentGameData;
+        m_SeasonParams = new SeasonParams
+        {
+            ID = d.m_Season_ID,
+            ExpireDate = d.m_Season_ExpireDate,
+            XPPerLevel = d.m_Season_XPPerLevel,
+            MaxLevelPerSeason = d.m_Season_MaxLevelPerSeason,
+            XPDelta = d.m_Season_XPDelta,
+        };
+    }
 }
 
 /// <summary>The analytics service's application handle, once its dependencies are ready.</summary>

@@ -41,7 +41,7 @@ public sealed partial class Start_Menu : Component
             Log.Error($"The application version '{Global.ApplicationVersion}' is not a number");
         // Local notifications join here once they exist.
         m_Instance = this;
-        // The live-settings controller joins here once it exists.
+        MainController.Ensure().SetupGameData();
         ShowInappReviewRoutine();
         if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
         // Ads join here once they exist.
