@@ -200,7 +200,7 @@ public partial class ChunkDataFiles : Component
         string[] keys = LoadedRegions.Keys.Where(s_rewrite.Contains).ToArray();
         var files = new (string path, byte[] bytes)[keys.Length];
         for (int k = 0; k < keys.Length; k++)
-            files[k] = (GetRegionPath(Index.FromString(keys[k])!), ChunkRecord.Utf8NoBom.GetBytes(string.Join(FieldSeparator, LoadedRegions[keys[k]])));
+            files[k] = (GetRegionPath(Index.FromString(keys[k])!), AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, LoadedRegions[keys[k]])));
         bool[] written = WorldFileWriter.WriteAll(files);
         for (int k = 0; k < keys.Length; k++)
         {
