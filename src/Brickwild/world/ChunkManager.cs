@@ -363,9 +363,10 @@ public sealed class ChunkManager : Component
         Chunks = new Dictionary<string, Chunk>();
         ChunkUpdateQueue = new List<Chunk>();
         ChunksToDestroy = new List<Chunk>();
-        SavesThisFrame = 0;
+        SavesThisFrame = RemovalsThisFrame = 0;
         SpawningChunks = StopSpawning = Initialized = false;
         MinimumSliceSeconds = 0;
+        WorldWork.ResetToStartValues();
         s_unusedMeshes.Clear();
         s_filled = new ConcurrentQueue<Filled>();
     }
