@@ -103,7 +103,11 @@ internal static class GameProcess
         {
             psi = new ProcessStartInfo("xvfb-run");
             int server = Interlocked.Increment(ref s_serverNumber);
-            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
+            // An auth file of our own: xvfb-run otherwise keeps it in a temporary folder of its own and ends with
+            // code 5 instead of the game's when removing that folder fails, which happens under load.
+            string auth = Path.Combine(dir, $"xauth-{server}");
+            File.WriteAllBytes(auth, []);
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth, "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
