@@ -15,8 +15,19 @@ public static class WorldWork
     /// <summary>Set on the main thread around a request that rebuilds something the player can see.</summary>
     [ThreadStatic] public static bool t_nextIsUrgent;
 
+    /// <summary>
+    /// Jobs run at once on the calling thread: a headless run then makes the same world frame by frame however
+    /// busy the machine is, so a recorded session replays to the same files.
+    /// </summary>
+    public static bool InPlace;
+
     public static void Run(Action job)
     {
+        if (InPlace)
+        {
+            job();
+            return;
+        }
         (t_nextIsUrgent ? s_urgent : s_normal).Enqueue(job);
         // One pool item per job; each runs the most urgent job waiting when it starts.
         Work.Run(RunOne);
