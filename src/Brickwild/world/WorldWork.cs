@@ -21,6 +21,13 @@ public static class WorldWork
     /// </summary>
     public static bool InPlace;
 
+    /// <summary>Drops work the scene left behind: its chunks and mesh creators are gone, so nobody waits for it.</summary>
+    internal static void ResetToStartValues()
+    {
+        s_urgent.Clear();
+        s_normal.Clear();
+    }
+
     public static void Run(Action job)
     {
         if (InPlace)
