@@ -13,5 +13,6 @@ internal static partial class BenchRegistry
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);
+        Program.Add("sky", Ambience.SkyBench.Run);
     }
 }
