@@ -82,7 +82,7 @@ public static class PersistenceBench
                     }));
                 }
             }
-            double saveMs = Median(save), plainMs = Median(plain), loadMs = Median(load), generateMs = Median(generate);
+            double saveMs = Median(save), plainMs = Median(plainSynced), loadMs = Median(load), generateMs = Median(generate);
             double mb = bytes / 1e6;
             return new
             {
@@ -95,8 +95,8 @@ public static class PersistenceBench
                 {
                     milliseconds = Math.Round(saveMs, 2),
                     megabytesPerSecond = Math.Round(mb / (saveMs / 1000), 1),
-                    baselinePlainWrite = new { milliseconds = Math.Round(plainMs, 2), megabytesPerSecond = Math.Round(mb / (plainMs / 1000), 1) },
-                    baselinePlainWriteFlushed = new { milliseconds = Math.Round(Median(plainSynced), 2) },
+                    baselineFlushedWrite = new { milliseconds = Math.Round(plainMs, 2), megabytesPerSecond = Math.Round(mb / (plainMs / 1000), 1) },
+                    unflushedWriteMilliseconds = Math.Round(Median(plain), 2),
                     ratio = Math.Round(saveMs / plainMs, 1),
                     ofWhichCompressingMilliseconds = Math.Round(Median(compress), 2),
                     laterSaveMilliseconds = Math.Round(Median(secondSave), 2),

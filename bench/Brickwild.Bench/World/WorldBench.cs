@@ -149,29 +149,65 @@ public static class WorldBench
         };
     }
 
-    sealed record MeshingFigures(double microsecondsPerChunk, double baselineCopyMicroseconds, double ratio, int vertices, int solidColliderVertices, int rayOnlyVertices, long listBytes);
+    sealed record MeshingFigures(double microsecondsPerChunk, double emissionOnlyMicroseconds, double baselineWriteIntoExistingArraysMicroseconds,
+        double ratio, double emissionRatio, long bytesAllocatedPerBuild, long ofWhichOutputArrays, int vertices, int solidColliderVertices, int rayOnlyVertices, long listBytes);
 
     static MeshingFigures MeasureMeshing()
     {
         using HeadlessHost host = NewWorld(colliders: true);
         Chunk c = SurfaceChunk();
         var cube = WorldContent.Shipped.Cube;
-        QuilloThread Build()
+        Vector3[] cubeVertices = cube.Vertices.ToArray();
+        int[] cubeTriangles = cube.GetTriangles(0).ToArray();
+        // The build as the mesh creator runs it: lists borrowed from the pool, handed back once the result is used.
+        QuilloThread NewBuild()
         {
-            var w = new QuilloThread(c) { SideLength = 16, Faces = [[], [], []] };
-            w.m_CubeVertices = cube.Vertices.ToArray();
-            w.m_CubeTriangles = cube.GetTriangles(0).ToArray();
-            w.m_CubeVertexCount = cube.VertexCount;
-            w.DoWork(null);
+            var w = new QuilloThread(c) { SideLength = 16, m_CubeVertices = cubeVertices, m_CubeTriangles = cubeTriangles, m_CubeVertexCount = cube.VertexCount };
+            w.BorrowLists(3);
             return w;
         }
+        void Full()
+        {
+            QuilloThread w = NewBuild();
+            w.DoWork(null);
+            w.GiveBackLists();
+        }
+        void EmitOnly()
+        {
+            QuilloThread w = NewBuild();
+            w.Emit();
+            w.GiveBackLists();
+        }
         const int runs = 200;
-        double build = PerRun(() => Build(), runs);
-        QuilloThread r = Build();
+        double build = PerRun(Full, runs);
+        double emit = PerRun(EmitOnly, runs);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < runs; i++) Full();
+        long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / runs;
+        QuilloThread r = NewBuild();
+        r.DoWork(null);
         long bytes = Bytes(r);
-        double copy = PerRun(() => CopyOut(r), runs);
-        return new MeshingFigures(Math.Round(build, 1), Math.Round(copy, 1), Math.Round(build / copy, 2),
-            r.Vertices.Count, r.SolidColliderVertices.Count, r.NoCollideVertices.Count, bytes);
+        long output = OutputBytes(r);
+        var into = new OutputArrays(r);
+        double copy = PerRun(() => into.CopyOut(r), runs);
+        var figures = new MeshingFigures(Math.Round(build, 1), Math.Round(emit, 1), Math.Round(copy, 1), Math.Round(build / copy, 2), Math.Round(emit / copy, 2),
+            allocated, output, r.Vertices.Count, r.SolidColliderVertices.Count, r.NoCollideVertices.Count, bytes);
+        r.GiveBackLists();
+        return figures;
+    }
+
+    /// <summary>The arrays a build hands over: the render mesh (with normals) and the two shapes with their grids.</summary>
+    static long OutputBytes(CunckProps r)
+    {
+        long n = 0;
+        if (r.PreparedMesh is { } m)
+        {
+            n += m.VertexCount * (12L + 8 + 12);
+            for (int i = 0; i < m.SubMeshCount; i++) n += m.GetTriangles(i).Length * 4L;
+        }
+        foreach (var shape in new[] { r.SolidShape, r.NoCollideShape })
+            if (shape != null) n += shape.ArrayBytes;
+        return n;
     }
 
     static long Bytes(CunckProps r) =>
@@ -179,19 +215,26 @@ public static class WorldBench
         + r.SolidColliderVertices.Count * 12L + r.SolidColliderFaces.Count * 4L
         + r.NoCollideVertices.Count * 12L + r.NoCollideFaces.Count * 4L;
 
-    /// <summary>Copying the bytes of the output arrays: the least any build must spend producing them.</summary>
-    static void CopyOut(CunckProps r)
+    /// <summary>
+    /// Writing the bytes of a build's output into arrays that already exist: the least any build must spend
+    /// producing them, without the allocation a build may or may not need.
+    /// </summary>
+    sealed class OutputArrays(CunckProps r)
     {
-        Copy(r.Vertices); Copy(r.UVs);
-        foreach (List<int> f in r.Faces) Copy(f);
-        Copy(r.SolidColliderVertices); Copy(r.SolidColliderFaces);
-        Copy(r.NoCollideVertices); Copy(r.NoCollideFaces);
-    }
+        readonly Vector3[] _vertices = new Vector3[r.Vertices.Count], _solid = new Vector3[r.SolidColliderVertices.Count], _rayOnly = new Vector3[r.NoCollideVertices.Count];
+        readonly Vector2[] _uvs = new Vector2[r.UVs.Count];
+        readonly int[][] _faces = r.Faces.Select(f => new int[f.Count]).ToArray();
+        readonly int[] _solidFaces = new int[r.SolidColliderFaces.Count], _rayOnlyFaces = new int[r.NoCollideFaces.Count];
 
-    static void Copy<T>(List<T> list) where T : struct
-    {
-        var to = new T[list.Count];
-        CollectionsMarshal.AsSpan(list).CopyTo(to);
+        public void CopyOut(CunckProps from)
+        {
+            Copy(from.Vertices, _vertices); Copy(from.UVs, _uvs);
+            for (int i = 0; i < _faces.Length; i++) Copy(from.Faces[i], _faces[i]);
+            Copy(from.SolidColliderVertices, _solid); Copy(from.SolidColliderFaces, _solidFaces);
+            Copy(from.NoCollideVertices, _rayOnly); Copy(from.NoCollideFaces, _rayOnlyFaces);
+        }
+
+        static void Copy<T>(List<T> list, T[] to) where T : struct => CollectionsMarshal.AsSpan(list).CopyTo(to);
     }
 
     sealed record SpawnFigures(int Distance, int Chunks, int MeshedChunks, double Milliseconds, int Frames, long VoxelBytes, long MeshBytes, long HeapBytes);

@@ -19,8 +19,24 @@ public sealed class Animator : Component
     sealed class LayerState
     {
         public AnimatorState? State;
+        /// <summary>Seconds into the clip; a looping clip keeps it inside one pass, counting passes in <see cref="Loops"/>.</summary>
         public float Time;
+        public int Loops;
         public bool Fresh;
+
+        public float Normalized(float length) => length > 0 ? Loops + Time / length : 1f;
+
+        /// <summary>Keeps a looping clip's time inside its length, so a small step still moves it after long play.</summary>
+        public void Wrap()
+        {
+            if (State?.Clip is not { Loop: true } clip) return;
+            float len = clip.Length;
+            if (len <= 0 || (Time >= 0 && Time < len)) return;
+            double passes = Math.Floor(Time / (double)len);
+            Time = (float)(Time - passes * len);
+            if (Time >= len || Time < 0) Time = 0; // rounding at a pass boundary
+            Loops = (int)Math.Clamp(Loops + passes, int.MinValue, int.MaxValue);
+        }
     }
 
     readonly Dictionary<string, int> _ints = new();
@@ -60,7 +76,7 @@ public sealed class Animator : Component
         EnsureLayers();
         if ((uint)layer >= (uint)_layers.Length || _layers[layer].State is not { } s) return default;
         float len = s.Clip?.Length ?? 0;
-        return new AnimatorStateInfo(s.Name, len > 0 ? _layers[layer].Time / len : 1f, len);
+        return new AnimatorStateInfo(s.Name, _layers[layer].Normalized(len), len);
     }
 
     /// <summary>
@@ -90,7 +106,9 @@ public sealed class Animator : Component
     {
         ls.State = s;
         ls.Time = normalizedTime * (s.Clip?.Length ?? 0);
+        ls.Loops = 0;
         ls.Fresh = true;
+        ls.Wrap();
     }
 
     void EnsureLayers()
@@ -124,6 +142,7 @@ public sealed class Animator : Component
             ls.Time += dt * ls.State.Speed;
             if (clip != null) FireEvents(clip, from, ls.Time, fresh);
             if (ls.State == null) continue;
+            ls.Wrap();
             TakeTransition(_controller.Layers[i], ls);
             if (ls.State.Clip != null) Apply(ls.State.Clip, ls.Time);
         }
@@ -185,8 +204,7 @@ public sealed class Animator : Component
     void TakeTransition(AnimatorLayer layer, LayerState ls)
     {
         var state = ls.State!;
-        float len = state.Clip?.Length ?? 0;
-        float norm = len > 0 ? ls.Time / len : 1f;
+        float norm = ls.Normalized(state.Clip?.Length ?? 0);
         foreach (var t in layer.Transitions)
         {
             if (t.From != null && t.From != state.Name) continue;

@@ -320,9 +320,54 @@ public sealed partial class Application
             DestroyNow(child.SceneObject);
         foreach (var c in o.Components.ToArray())
             DestroyComponentNow(c, detach: false);
+        // OnDestroyed may have made new children (an effect, a drop); they go with their parent.
+        for (int pass = 0; o.Transform.ChildCount > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                Log.Warning($"'{o.Name}' keeps making children while it is destroyed; they are detached");
+                foreach (var child in o.Transform.Children.ToArray()) MarkForDestroy(child.SceneObject);
+                break;
+            }
+            foreach (var child in o.Transform.Children.ToArray())
+                DestroyNow(child.SceneObject);
+        }
         o.IsDestroyed = true;
         o.Transform.SetParent(null, worldPositionStays: false);
         Unregister(o);
+    }
+
+    /// <summary>
+    /// Destroys every live object whose root is not kept across loads (all of them when <paramref name="keepKept"/>
+    /// is false), including objects that OnDestroyed calls make while this runs and objects left under a
+    /// destroyed parent, so nothing of the old scene outlives it.
+    /// </summary>
+    internal void DestroyScene(bool keepKept)
+    {
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool any = false;
+            foreach (var o in _objects.ToArray())
+            {
+                if (o.IsDestroyed) continue;
+                var root = RootOf(o);
+                if (keepKept && root.KeptAcrossLoads && !root.IsDestroyed) continue;
+                // Start from the topmost live ancestor so each subtree is destroyed once, parents' calls included.
+                var top = o;
+                while (top.Transform.Parent is { } p && !p.SceneObject.IsDestroyed) top = p.SceneObject;
+                DestroyNow(top);
+                any = true;
+            }
+            if (!any) return;
+        }
+        Log.Warning("Objects were still being made while the scene was destroyed");
+    }
+
+    static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.SceneObject;
     }
 
     void DestroyComponentNow(Component c, bool detach = true)
@@ -412,7 +457,7 @@ public sealed partial class Application
         foreach (var c in LiveComponents())
             if (c.Kind.Quit) Guard(c.CallQuit, c, "OnQuit");
         EachSystem(static s => s.Shutdown());
-        foreach (var o in RootObjects()) DestroyNow(o);
+        DestroyScene(keepKept: false);
         if (s_current == this) s_current = null;
     }
 }

@@ -2,12 +2,16 @@ using System.Collections;
 
 namespace Brickwild.Platform;
 
-/// <summary>What a frame routine waits for: yield one of these (or null for the next frame, or another routine).</summary>
+/// <summary>
+/// What a frame routine waits for: yield one of these (or null for the next frame, or another routine).
+/// A wait holds no state of its own, so one object can be kept and yielded by any number of routines.
+/// </summary>
 public abstract class WaitInstruction
 {
     internal abstract WaitSlot Slot { get; }
-    internal virtual void Begin(Application app) { }
-    internal virtual bool Ready(Application app) => true;
+    /// <summary>The waiting routine's own mark (a deadline), kept by the routine and handed back to <see cref="Ready"/>.</summary>
+    internal virtual double Begin(Application app) => 0;
+    internal virtual bool Ready(Application app, double mark) => true;
 }
 
 internal enum WaitSlot { Frame, EndOfFrame, FixedStep }
@@ -25,16 +29,16 @@ public static class Wait
 
     sealed class WaitSeconds(float seconds, bool real) : WaitInstruction
     {
-        double _until;
         internal override WaitSlot Slot => WaitSlot.Frame;
-        internal override void Begin(Application app) => _until = (real ? app.Time.RealTime : app.Time.GameTime) + seconds;
-        internal override bool Ready(Application app) => (real ? app.Time.RealTime : app.Time.GameTime) >= _until - 1e-9;
+        internal override double Begin(Application app) => Now(app) + seconds;
+        internal override bool Ready(Application app, double until) => Now(app) >= until - 1e-9;
+        double Now(Application app) => real ? app.Time.RealTime : app.Time.GameTime;
     }
 
     sealed class WaitUntil(Func<bool> condition) : WaitInstruction
     {
         internal override WaitSlot Slot => WaitSlot.Frame;
-        internal override bool Ready(Application app) => condition();
+        internal override bool Ready(Application app, double mark) => condition();
     }
 
     sealed class WaitSlotOnly(WaitSlot slot) : WaitInstruction
@@ -49,6 +53,7 @@ public sealed class FrameRoutine
     readonly Stack<IEnumerator> _stack = new();
     internal WaitInstruction? Waiting;
     internal FrameRoutine? WaitingFor;
+    double _waitMark;
     int _waitFrame;
 
     internal FrameRoutine(Component owner, IEnumerator body)
@@ -62,13 +67,21 @@ public sealed class FrameRoutine
 
     public void Stop() => IsDone = true;
 
+    /// <summary>Whether the wait is over; a wait condition that throws is reported and ends this routine.</summary>
     internal bool IsReady(Application app)
     {
         if (IsDone) return false;
         // A wait of the frame slot never ends in the frame it began.
         if (Slot == WaitSlot.Frame && _waitFrame == app.Time.FrameCount) return false;
         if (WaitingFor != null) return WaitingFor.IsDone;
-        return Waiting == null || Waiting.Ready(app);
+        if (Waiting == null) return true;
+        try { return Waiting.Ready(app, _waitMark); }
+        catch (Exception e)
+        {
+            app.ReportException(e, $"Wait condition of a routine of {Owner}");
+            IsDone = true;
+            return false;
+        }
     }
 
     internal WaitSlot Slot => WaitingFor != null ? WaitSlot.Frame : Waiting?.Slot ?? WaitSlot.Frame;
@@ -97,7 +110,7 @@ public sealed class FrameRoutine
                 case null:
                     return true;
                 case WaitInstruction w:
-                    w.Begin(app);
+                    _waitMark = w.Begin(app);
                     Waiting = w;
                     return true;
                 case FrameRoutine r:
@@ -175,10 +188,16 @@ internal sealed class RoutineScheduler
         list = _spare;
         foreach (var r in current)
         {
-            if (r.IsDone) { r.Owner.Routines?.Remove(r); continue; }
-            if (!r.IsReady(_app)) { list.Add(r); continue; }
-            if (r.Advance(_app)) Enqueue(r);
-            else r.Owner.Routines?.Remove(r);
+            if (!r.IsDone)
+            {
+                if (!r.IsReady(_app))
+                {
+                    // Not ready, or its wait condition failed and ended it.
+                    if (!r.IsDone) { list.Add(r); continue; }
+                }
+                else if (r.Advance(_app)) { Enqueue(r); continue; }
+            }
+            r.Owner.Routines?.Remove(r);
         }
         current.Clear();
         _spare = current;

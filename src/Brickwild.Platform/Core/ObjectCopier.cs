@@ -73,47 +73,59 @@ internal static class ObjectCopier
         }
     }
 
-    static object MapValue(object value, Dictionary<object, object> map)
+    /// <summary>
+    /// The copy's value for a field or element: objects of the copied tree map to their copies; arrays, lists,
+    /// dictionaries, sets and queues are copied (with their comparer, their elements mapped the same way, nested
+    /// ones copied too). A collection met twice is copied once, so sharing inside a tree is kept in its copy.
+    /// </summary>
+    static object? MapValue(object? value, Dictionary<object, object> map)
     {
+        if (value == null) return null;
         if (map.TryGetValue(value, out var m)) return m;
-        switch (value)
+        var type = value.GetType();
+        if (type.IsValueType || value is SceneObject or Transform or Component or string or Delegate) return value;
+        if (value is Array array)
         {
-            case SceneObject or Transform or Component or string or Delegate:
-                return value;
-            case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
-                    }
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list)!;
-                for (int i = 0; i < copy.Count; i++)
-                {
-                    var e = copy[i];
-                    if (e != null && map.TryGetValue(e, out var me)) copy[i] = me;
-                }
-                return copy;
-            }
-            case IEnumerable when IsCopyableCollection(value.GetType()):
-                return Activator.CreateInstance(value.GetType(), value)!;
-            default:
-                return value;
+            var copy = (Array)array.Clone();
+            map[value] = copy;
+            if (!type.GetElementType()!.IsValueType)
+                for (int i = 0; i < copy.Length; i++)
+                    copy.SetValue(MapValue(copy.GetValue(i), map), i);
+            return copy;
         }
+        if (!type.IsGenericType) return value;
+        var def = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        bool plain = args.All(a => a.IsValueType);
+        if (def == typeof(List<>))
+        {
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, plain ? value : list.Count)!;
+            map[value] = copy;
+            if (!plain)
+                foreach (var e in list) copy.Add(MapValue(e, map));
+            return copy;
+        }
+        if (def == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type, ComparerOf(type, value))!;
+            map[value] = copy;
+            foreach (DictionaryEntry e in (IDictionary)value)
+                copy[MapValue(e.Key, map)!] = MapValue(e.Value, map);
+            return copy;
+        }
+        if (def == typeof(HashSet<>) || def == typeof(Queue<>))
+        {
+            var copy = def == typeof(HashSet<>) ? Activator.CreateInstance(type, ComparerOf(type, value))! : Activator.CreateInstance(type)!;
+            map[value] = copy;
+            var add = type.GetMethod(def == typeof(HashSet<>) ? "Add" : "Enqueue")!;
+            foreach (var e in (IEnumerable)value) add.Invoke(copy, [MapValue(e, map)]);
+            return copy;
+        }
+        return value;
     }
 
-    static bool IsCopyableCollection(Type t)
-    {
-        if (!t.IsGenericType) return false;
-        var def = t.GetGenericTypeDefinition();
-        return def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>);
-    }
+    static object? ComparerOf(Type type, object collection) => type.GetProperty("Comparer")!.GetValue(collection);
 
     static FieldInfo[] FieldsOf(Type type)
     {

@@ -55,8 +55,7 @@ internal sealed class SceneManagerState(Application app)
             Log.Error($"Scene {index} is not registered");
             return;
         }
-        foreach (var o in app.RootObjects())
-            if (!o.KeptAcrossLoads) app.DestroyNow(o);
+        app.DestroyScene(keepKept: true);
         Active = index;
         app.Guard(build, $"Building scene {index}");
         Loaded?.Invoke(index);

@@ -189,6 +189,8 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         if (IsInert || IsDestroyed) return;
+        // Under an object that is already gone: go with it, rather than live on where no one can reach.
+        if (Transform.Parent?.SceneObject.IsDestroyed == true && !MarkedForDestroy) App.MarkForDestroy(this);
         UpdateHierarchyActive();
     }
 

@@ -20,7 +20,23 @@ public sealed class Mesh
     public string Name { get; set; }
     /// <summary>Changes with every edit, so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
-    public Bounds Bounds { get; private set; }
+    /// <summary>Worked out on first use after an edit, so a mesh filled by several calls is measured once.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_boundsStale) RecalculateBounds();
+            return _bounds;
+        }
+        private set
+        {
+            _bounds = value;
+            _boundsStale = false;
+        }
+    }
+
+    Bounds _bounds;
+    bool _boundsStale;
     /// <summary>Set by the renderer: the GPU copy it owns; freed when the mesh is released.</summary>
     public object? GpuHandle { get; set; }
     public bool IsReleased { get; private set; }
@@ -90,7 +106,8 @@ public sealed class Mesh
         _colors = other._colors;
         _submeshes.Clear();
         _submeshes.AddRange(other._submeshes);
-        Bounds = other.Bounds;
+        _bounds = other._bounds;
+        _boundsStale = other._boundsStale;
         Version++;
         other._vertices = [];
         other._uv = [];
@@ -138,6 +155,7 @@ public sealed class Mesh
     void Touch()
     {
         Version++;
-        if (_vertices.Length > 0) RecalculateBounds();
+        // An edit that leaves no vertices keeps the last bounds, as measuring at every edit did.
+        if (_vertices.Length > 0) _boundsStale = true;
     }
 }

@@ -45,7 +45,16 @@ public sealed class Preferences
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Bool ? v.I != 0 : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>Stores a float; NaN and infinities are refused (the key keeps its old value), as JSON cannot hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' not set: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
     public void SetBool(string key, bool value) => Set(key, new Value(Kind.Bool, value ? 1 : 0, 0, null));
 
@@ -77,6 +86,8 @@ public sealed class Preferences
             w.WriteStartObject();
             foreach (var (key, v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
+                // The writer throws on these, which would lose every other key; SetFloat refuses them already.
+                if (v.Kind == Kind.Float && !double.IsFinite(v.F)) continue;
                 w.WriteStartObject(key);
                 switch (v.Kind)
                 {

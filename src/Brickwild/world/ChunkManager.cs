@@ -60,7 +60,14 @@ public sealed class ChunkManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.ChunkManagerInstance == this) Initialized = false;
+        if (Engine.ChunkManagerInstance != this) return;
+        Initialized = false;
+        Engine.ChunkManagerInstance = null;
+        // The process-wide lists would keep the left world's chunks, and through them its meshes, alive in the menu.
+        Chunks = new Dictionary<string, Chunk>();
+        ChunkUpdateQueue = new List<Chunk>();
+        ChunksToDestroy = new List<Chunk>();
+        CleanScene();
     }
 
     protected override void OnUpdate()
@@ -270,6 +277,12 @@ public sealed class ChunkManager : Component
 
     internal static void MeshNoLongerUsed(Mesh mesh)
     {
+        // Without a running manager nothing would empty the list: a chunk going after its world is released now.
+        if (!Initialized)
+        {
+            mesh.Release();
+            return;
+        }
         lock (s_unusedMeshes) s_unusedMeshes.Add(mesh);
     }
 }

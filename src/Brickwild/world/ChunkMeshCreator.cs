@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 
@@ -52,17 +53,40 @@ public sealed class ChunkMeshCreator : Component
         if (chunk == null) return;
         chunk.GetNeighbors();
 
-        var worker = new QuilloThread(chunk) { SideLength = SideLength, Faces = new List<List<int>>() };
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
         if (renderer == null || renderer.Materials == null) return;
-        for (int i = 0; i < renderer.Materials.Length; i++) worker.Faces.Add(new List<int>());
-        if (Cube == null || Cube.VertexCount == 0 || Cube.SubMeshCount == 0 || Cube.GetTriangles(0).Length == 0) return;
-        worker.m_CubeVertices = Cube.Vertices.ToArray();
-        worker.m_CubeTriangles = Cube.GetTriangles(0).ToArray();
-        worker.m_CubeVertexCount = Cube.VertexCount;
+        if (!CubeArrays(Cube, out Vector3[] cubeVertices, out int[] cubeTriangles)) return;
+        var worker = new QuilloThread(chunk) { SideLength = SideLength };
+        worker.BorrowLists(renderer.Materials.Length);
+        worker.m_CubeVertices = cubeVertices;
+        worker.m_CubeTriangles = cubeTriangles;
+        worker.m_CubeVertexCount = Cube!.VertexCount;
         lock (_lock) worker.Serial = ++_requested;
         worker.OnWorkComplete.Add(OnWorkerCompleted);
         RunWorker(() => worker.DoWork(null));
+    }
+
+    static Mesh? s_cube;
+    static int s_cubeVersion;
+    static Vector3[] s_cubeVertices = Array.Empty<Vector3>();
+    static int[] s_cubeTriangles = Array.Empty<int>();
+
+    /// <summary>The collision cube's arrays, copied once per cube mesh edit rather than once per build (main thread).</summary>
+    static bool CubeArrays(Mesh? cube, out Vector3[] vertices, out int[] triangles)
+    {
+        vertices = Array.Empty<Vector3>();
+        triangles = Array.Empty<int>();
+        if (cube == null || cube.VertexCount == 0 || cube.SubMeshCount == 0 || cube.GetTriangles(0).Length == 0) return false;
+        if (!ReferenceEquals(cube, s_cube) || cube.Version != s_cubeVersion)
+        {
+            s_cubeVertices = cube.Vertices.ToArray();
+            s_cubeTriangles = cube.GetTriangles(0).ToArray();
+            s_cube = cube;
+            s_cubeVersion = cube.Version;
+        }
+        vertices = s_cubeVertices;
+        triangles = s_cubeTriangles;
+        return true;
     }
 
     public void OnWorkerCompleted(QuilloThread worker)
@@ -70,7 +94,11 @@ public sealed class ChunkMeshCreator : Component
         lock (_lock)
         {
             // A result older than the latest request would show voxels from before it: wait for the newer one.
-            if (m_UpdateChunks == null || chunk == null || chunk.IsGone || worker.Serial < _requested) return;
+            if (m_UpdateChunks == null || chunk == null || chunk.IsGone || worker.Serial < _requested)
+            {
+                worker.GiveBackLists();
+                return;
+            }
             m_UpdateChunks.TakeResultOf(worker);
         }
     }
@@ -84,6 +112,7 @@ public sealed class ChunkMeshCreator : Component
             if (m_UpdateChunks.Serial != _requested) return;
             _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex);
             UpdateMesh(_renderMesh, m_UpdateChunks);
+            m_UpdateChunks.GiveBackLists();
             m_UpdateChunks = null;
         }
         Enabled = false;
@@ -138,7 +167,11 @@ public sealed class ChunkMeshCreator : Component
 
     protected override void OnDestroyed()
     {
-        lock (_lock) m_UpdateChunks = null;
+        lock (_lock)
+        {
+            m_UpdateChunks?.GiveBackLists();
+            m_UpdateChunks = null;
+        }
         if (_renderMesh != null) ChunkManager.MeshNoLongerUsed(_renderMesh);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Brickwild.Platform.Physics;
 using Brickwild.Platform.Rendering;
@@ -29,8 +30,12 @@ public class CunckProps
     /// <summary>Which request of its mesh creator the lists answer; a newer request makes older results stale.</summary>
     public int Serial;
 
+    /// <summary>Set when the lists were lent from the shared pool; they go back once the result is applied or dropped.</summary>
+    BuildLists? _lent;
+
     public void TakeResultOf(CunckProps other)
     {
+        GiveBackLists();
         Vertices = other.Vertices;
         Faces = other.Faces;
         UVs = other.UVs;
@@ -45,5 +50,73 @@ public class CunckProps
         SolidShape = other.SolidShape;
         NoCollideShape = other.NoCollideShape;
         Serial = other.Serial;
+        _lent = other._lent;
+        other._lent = null;
+    }
+
+    /// <summary>Fills the fields with lists from the pool (cleared, their capacity kept), one triangle list per submesh.</summary>
+    public void BorrowLists(int submeshes)
+    {
+        GiveBackLists();
+        BuildLists lists = BuildLists.Rent(submeshes);
+        _lent = lists;
+        Vertices = lists.Vertices;
+        Faces = lists.Faces;
+        UVs = lists.UVs;
+        SolidColliderVertices = lists.SolidVertices;
+        SolidColliderFaces = lists.SolidFaces;
+        NoCollideVertices = lists.RayOnlyVertices;
+        NoCollideFaces = lists.RayOnlyFaces;
+        FaceCount = SolidFaceCount = NoCollideFaceCount = 0;
+    }
+
+    /// <summary>Hands lent lists back; nothing may read them through this object afterwards.</summary>
+    public void GiveBackLists()
+    {
+        if (_lent == null) return;
+        BuildLists lists = _lent;
+        _lent = null;
+        Vertices = BuildLists.None.Vertices;
+        Faces = BuildLists.None.Faces;
+        UVs = BuildLists.None.UVs;
+        SolidColliderVertices = BuildLists.None.SolidVertices;
+        SolidColliderFaces = BuildLists.None.SolidFaces;
+        NoCollideVertices = BuildLists.None.RayOnlyVertices;
+        NoCollideFaces = BuildLists.None.RayOnlyFaces;
+        BuildLists.Return(lists);
+    }
+
+    /// <summary>
+    /// One set of build lists. Builds run side by side on the thread pool and their results wait for the main
+    /// thread, so the sets are shared through a pool; each keeps the capacity its largest build needed.
+    /// </summary>
+    sealed class BuildLists
+    {
+        public readonly List<Vector3> Vertices = new(), SolidVertices = new(), RayOnlyVertices = new();
+        public readonly List<Vector2> UVs = new();
+        public readonly List<List<int>> Faces = new();
+        public readonly List<int> SolidFaces = new(), RayOnlyFaces = new();
+
+        static readonly ConcurrentBag<BuildLists> s_pool = new();
+
+        /// <summary>Stands in after lists went back; empty, and never written (builds borrow before they emit).</summary>
+        public static readonly BuildLists None = new();
+
+        public static BuildLists Rent(int submeshes)
+        {
+            if (!s_pool.TryTake(out BuildLists? lists)) lists = new BuildLists();
+            while (lists.Faces.Count < submeshes) lists.Faces.Add(new List<int>());
+            if (lists.Faces.Count > submeshes) lists.Faces.RemoveRange(submeshes, lists.Faces.Count - submeshes);
+            return lists;
+        }
+
+        public static void Return(BuildLists lists)
+        {
+            lists.Vertices.Clear(); lists.SolidVertices.Clear(); lists.RayOnlyVertices.Clear();
+            lists.UVs.Clear();
+            foreach (List<int> f in lists.Faces) f.Clear();
+            lists.SolidFaces.Clear(); lists.RayOnlyFaces.Clear();
+            s_pool.Add(lists);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brickwild.Platform;
 using Brickwild.Platform.Physics;
 using Brickwild.Platform.Rendering;
@@ -28,18 +29,7 @@ public sealed class QuilloThread : CunckProps
     {
         try
         {
-            Chunk? c = m_Chunk;
-            int s = SideLength;
-            if (c != null)
-                for (int x = 0; x < s; x++)
-                    for (int y = 0; y < s; y++)
-                        for (int z = 0; z < s; z++)
-                        {
-                            ushort id = c.GetVoxel(x, y, z).data;
-                            if (id == 0) continue;
-                            Voxel? t = Engine.GetCustomVoxelType(id);
-                            if (!CheckAllAdjacent(x, y, z)) CreateCustomMesh(id, x, y, z, t);
-                        }
+            Emit();
         }
         catch (Exception e)
         {
@@ -47,6 +37,23 @@ public sealed class QuilloThread : CunckProps
         }
         Prepare();
         foreach (WorkCompleteHandler handler in OnWorkComplete) handler(this);
+    }
+
+    /// <summary>Writes the visible blocks of the chunk into the lists, block by block in raw order.</summary>
+    public void Emit()
+    {
+        Chunk? c = m_Chunk;
+        if (c == null) return;
+        int s = SideLength;
+        for (int x = 0; x < s; x++)
+            for (int y = 0; y < s; y++)
+                for (int z = 0; z < s; z++)
+                {
+                    ushort id = c.GetVoxel(x, y, z).data;
+                    if (id == 0) continue;
+                    Voxel? t = Engine.GetCustomVoxelType(id);
+                    if (!CheckAllAdjacent(x, y, z)) CreateCustomMesh(id, x, y, z, t);
+                }
     }
 
     /// <summary>
@@ -66,8 +73,8 @@ public sealed class QuilloThread : CunckProps
             mesh.RecalculateBounds();
             if (Engine.GenerateColliders)
             {
-                if (SolidColliderVertices.Count > 0) SolidShape = new TriangleMeshShape(SolidColliderVertices, SolidColliderFaces);
-                if (NoCollideVertices.Count > 0) NoCollideShape = new TriangleMeshShape(NoCollideVertices, NoCollideFaces);
+                if (SolidColliderVertices.Count > 0) SolidShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(SolidColliderVertices), CollectionsMarshal.AsSpan(SolidColliderFaces));
+                if (NoCollideVertices.Count > 0) NoCollideShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(NoCollideVertices), CollectionsMarshal.AsSpan(NoCollideFaces));
             }
             PreparedMesh = mesh;
         }
@@ -77,6 +84,14 @@ public sealed class QuilloThread : CunckProps
             PreparedMesh = null;
             SolidShape = NoCollideShape = null;
         }
+    }
+
+    /// <summary>Makes room for n more items at the end of a list and answers that room; pooled lists keep their capacity.</summary>
+    static Span<T> Append<T>(List<T> list, int n)
+    {
+        int at = list.Count;
+        CollectionsMarshal.SetCount(list, at + n);
+        return CollectionsMarshal.AsSpan(list).Slice(at, n);
     }
 
     /// <summary>True when all six neighbours are solid: the voxel is hidden and emits nothing.</summary>
@@ -111,7 +126,8 @@ public sealed class QuilloThread : CunckProps
     public void CreateCustomMesh(ushort voxel, int x, int y, int z, Voxel? mesh)
     {
         if (Faces == null) Log.Info("Error No Faces");
-        Voxel? type = Engine.GetCustomVoxelType(voxel);
+        Voxel?[] blocks = Engine.Blocks;
+        Voxel? type = mesh != null && voxel < blocks.Length && ReferenceEquals(blocks[voxel], mesh) ? mesh : Engine.GetCustomVoxelType(voxel);
         if (type == null) return;
         var offset = new Vector3(x, y, z);
         bool colliders = Engine.GenerateColliders;
@@ -121,20 +137,25 @@ public sealed class QuilloThread : CunckProps
         if (mesh != null && model != null && uv != null && tris != null)
         {
             int r = m_Chunk != null ? m_Chunk.GetVoxel(x, y, z).dir : (int)type.VRotation;
-            int start = Vertices.Count;
-            foreach (Vector3 v in model) Vertices.Add(BlockRotation.Rotate(v, r) + offset);
-            UVs.AddRange(uv);
+            Span<Vector3> placed = Append(Vertices, model.Length);
+            for (int i = 0; i < model.Length; i++) placed[i] = BlockRotation.Rotate(model[i], r) + offset;
+            uv.CopyTo(Append(UVs, uv.Length));
             List<int> list = Faces![type.VSubmeshIndex];
-            foreach (int t in tris) list.Add(FaceCount + t);
+            Offset(tris, FaceCount, Append(list, tris.Length));
             FaceCount += model.Length;
             if (colliders && type.VColliderType == ColliderType.mesh)
             {
-                for (int i = 0; i < model.Length; i++) SolidColliderVertices.Add(Vertices[start + i]);
-                foreach (int t in tris) SolidColliderFaces.Add(SolidFaceCount + t);
+                placed.CopyTo(Append(SolidColliderVertices, model.Length));
+                Offset(tris, SolidFaceCount, Append(SolidColliderFaces, tris.Length));
                 SolidFaceCount += model.Length;
             }
         }
         if (colliders) AddCubeMesh(x, y, z, type.VColliderType == ColliderType.cube);
+    }
+
+    static void Offset(int[] from, int by, Span<int> to)
+    {
+        for (int i = 0; i < from.Length; i++) to[i] = by + from[i];
     }
 
     public void AddCubeMesh(int x, int y, int z, bool solid)
@@ -143,8 +164,9 @@ public sealed class QuilloThread : CunckProps
         List<Vector3> vertices = solid ? SolidColliderVertices : NoCollideVertices;
         List<int> faces = solid ? SolidColliderFaces : NoCollideFaces;
         int count = solid ? SolidFaceCount : NoCollideFaceCount;
-        foreach (Vector3 v in m_CubeVertices) vertices.Add(v + offset);
-        foreach (int i in m_CubeTriangles) faces.Add(count + i);
+        Span<Vector3> placed = Append(vertices, m_CubeVertices.Length);
+        for (int i = 0; i < placed.Length; i++) placed[i] = m_CubeVertices[i] + offset;
+        Offset(m_CubeTriangles, count, Append(faces, m_CubeTriangles.Length));
         if (solid) SolidFaceCount += m_CubeVertexCount;
         else NoCollideFaceCount += m_CubeVertexCount;
     }

@@ -113,4 +113,58 @@ public class AnimatorTests
         host.Step(10);
         Assert.Equal(3, listener.Adds);
     }
+
+    public sealed class PassCounter : Component
+    {
+        public int Starts, Middles, Ends;
+        public void Start() => Starts++;
+        public void Middle() => Middles++;
+        public void End() => Ends++;
+    }
+
+    static (Animator, PassCounter, SceneObject Wing) Flyer()
+    {
+        var o = new SceneObject("Bird");
+        var wing = new SceneObject("Wing", o.Transform);
+        var clip = new AnimationClip("Flap", loop: true)
+            .AnimatePosition("Wing", (0, Vector3.Zero), (1, new Vector3(1, 0, 0)))
+            .AddEvent(0, "Start").AddEvent(0.5f, "Middle").AddEvent(1, "End");
+        var controller = new AnimatorController();
+        controller.AddLayer("Base").AddState("Flap", clip);
+        var counter = o.AddComponent<PassCounter>();
+        o.AddComponent<Animator>().Controller = controller;
+        return (o.GetComponent<Animator>()!, counter, wing);
+    }
+
+    [Theory]
+    [InlineData(1 / 60f, 601)]
+    [InlineData(0.125f, 81)]
+    [InlineData(0.3f, 34)]
+    [InlineData(1f, 10)]   // every frame ends exactly on the clip's end
+    [InlineData(2.5f, 4)]  // several passes in one frame
+    public void EventsAtTheStartMiddleAndEndOfALoopingClipFireOncePerPass(float frameTime, int frames)
+    {
+        using var host = new HeadlessHost(frameTime);
+        var (_, counter, _) = Flyer();
+        host.Step(frames);
+        double t = (double)frameTime * frames;
+        Assert.Equal((Math.Floor(t) + 1, Math.Floor(t - 0.5) + 1, Math.Floor(t)), ((double)counter.Starts, (double)counter.Middles, (double)counter.Ends));
+    }
+
+    [Fact]
+    public void ALoopingClipStillMovesAndCallsItsEventsAfterLongPlay()
+    {
+        using var host = new HeadlessHost(1 / 60f);
+        var (animator, counter, wing) = Flyer();
+        for (int i = 0; i < 20; i++) animator.Advance(100_000f); // weeks of play
+        animator.Advance(0.25f);
+        int middles = counter.Middles;
+        Assert.Equal(0.25f, wing.Transform.LocalPosition.X, 2);
+
+        host.Step(30); // half a second more, in frames of 1/60 s
+        Assert.Equal(0.75f, wing.Transform.LocalPosition.X, 2);
+        Assert.Equal(middles + 1, counter.Middles);
+        var info = animator.GetCurrentStateInfo(0);
+        Assert.Equal(2_000_000.75f, info.NormalizedTime, 0.3f); // whole passes still count
+    }
 }

@@ -154,3 +154,67 @@ public class RoutineTests
         void Tick() => TickCount++;
     }
 }
+
+public class RoutineWaitFaultTests
+{
+    static void Start(Func<IEnumerator> body) => new SceneObject("r").AddComponent<RoutineHost>().Body = _ => body();
+
+    [Fact]
+    public void AThrowingWaitConditionEndsOnlyItsOwnRoutine()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f); // one fixed step per frame
+        using var log = new LogCapture();
+        int frames = 0, ends = 0, fixeds = 0, after = 0, thrower = 0;
+        Start(() => Loop(null, () => frames++));
+        Start(() => Loop(Wait.EndOfFrame, () => ends++));
+        Start(() => Loop(Wait.FixedStep, () => fixeds++));
+        Start(Thrower);
+        host.Step(10);
+
+        Assert.Equal(1, thrower);                 // ended at its first readiness check
+        Assert.Equal(0, after);
+        Assert.Single(log.Errors, e => e.Contains("condition broke"));
+        Assert.Equal(10, frames);
+        Assert.Equal(11, ends);                   // frame 1 has its start and its end of frame
+        Assert.Equal(11, fixeds);                 // its start and one per fixed step
+        Assert.Equal(3, host.App.RoutineCount);
+
+        IEnumerator Thrower()
+        {
+            thrower++;
+            yield return Wait.Until(() => throw new InvalidOperationException("condition broke"));
+            after++;
+        }
+
+        static IEnumerator Loop(WaitInstruction? wait, Action tick)
+        {
+            while (true) { tick(); yield return wait; }
+        }
+    }
+
+    [Fact]
+    public void ASharedSecondsWaitKeepsEachRoutinesOwnDeadline()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var oneSecond = Wait.Seconds(1f);
+        var realSecond = Wait.RealSeconds(1f);
+        var ended = new Dictionary<string, double>();
+        Start(() => Waiter("a", oneSecond));
+        Start(() => Waiter("real-a", realSecond));
+        host.Step(6);
+        Start(() => Waiter("b", oneSecond));       // yields the same wait objects 0.6 s later
+        Start(() => Waiter("real-b", realSecond));
+        host.Step(20);
+
+        Assert.Equal(1.1, ended["a"], 3);          // the first frame after its second ran out
+        Assert.Equal(1.1, ended["real-a"], 3);
+        Assert.Equal(1.7, ended["b"], 3);
+        Assert.Equal(1.7, ended["real-b"], 3);
+
+        IEnumerator Waiter(string name, WaitInstruction wait)
+        {
+            yield return wait;
+            ended[name] = Time.GameTime;
+        }
+    }
+}

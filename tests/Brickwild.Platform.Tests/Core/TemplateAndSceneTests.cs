@@ -61,6 +61,55 @@ public class TemplateAndSceneTests
         Assert.Same(a.Transform, c.Transform.Parent);
     }
 
+    sealed class Tables : Component
+    {
+        public Dictionary<string, int> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Names = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<string, SceneObject> Parts = new();
+        public Dictionary<SceneObject, int> PartIds = new();
+        public HashSet<Transform> Marked = new();
+        public Queue<SceneObject> Next = new();
+        public int[][] Grid = [[1, 2], [3]];
+        public SceneObject[][] PartGrid = [];
+        public List<List<SceneObject>> PartLists = new();
+    }
+
+    [Fact]
+    public void CopiedCollectionsKeepTheirComparerPointAtTheCopyAndShareNoInnerArrays()
+    {
+        using var host = new HeadlessHost();
+        var template = new Template("T");
+        var t = template.AddComponent<Tables>();
+        var part = template.AddChild("Part");
+        t.ByName["Stone"] = 1;
+        t.Names.Add("Stone");
+        t.Parts["part"] = part;
+        t.PartIds[part] = 7;
+        t.Marked.Add(part.Transform);
+        t.Next.Enqueue(part);
+        t.PartGrid = [[part]];
+        t.PartLists.Add([part]);
+
+        var copy = SceneObject.Instantiate(template);
+        var c = copy.GetComponent<Tables>()!;
+        var copiedPart = copy.Find("Part")!;
+
+        Assert.Equal(1, c.ByName["STONE"]);
+        Assert.Contains("stone", c.Names);
+        Assert.Same(copiedPart, c.Parts["part"]);
+        Assert.Equal(7, c.PartIds[copiedPart]);
+        Assert.Contains(copiedPart.Transform, c.Marked);
+        Assert.Same(copiedPart, c.Next.Peek());
+        Assert.Same(copiedPart, c.PartGrid[0][0]);
+        Assert.Same(copiedPart, c.PartLists[0][0]);
+
+        c.Grid[0][0] = 9;
+        c.PartLists[0].Clear();
+        Assert.Equal(1, t.Grid[0][0]);
+        Assert.Same(part, t.PartGrid[0][0]);
+        Assert.Single(t.PartLists[0]);
+    }
+
     [Fact]
     public void SceneLoadKeepsKeptObjectsAndDestroysTheRest()
     {

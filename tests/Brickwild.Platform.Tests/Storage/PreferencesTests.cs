@@ -56,6 +56,30 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Preferences.InFolder(_dir).GetInt("x"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANonFiniteFloatIsRefusedAndEveryOtherKeyStillSaves(float bad)
+    {
+        using var host = new Brickwild.Platform.Hosting.HeadlessHost(dataDir: _dir);
+        using var log = new LogCapture();
+        Prefs.SetInt("Coins", 150);
+        Prefs.SetFloat("Sens", 0.5f);
+        Prefs.SetFloat("Sens", bad);
+        Prefs.SetFloat("Fresh", bad);
+        Assert.Equal(0.5f, Prefs.GetFloat("Sens"));
+        Assert.False(Prefs.HasKey("Fresh"));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("not a finite number")));
+        Assert.True(Prefs.Save());
+        Prefs.SetInt("Coins", 175);
+        host.Quit(); // quitting writes the store again
+
+        var reread = Preferences.InFolder(_dir);
+        Assert.Equal(175, reread.GetInt("Coins"));
+        Assert.Equal(0.5f, reread.GetFloat("Sens"));
+    }
+
     [Fact]
     public void AWriteInterruptedBeforeTheRenameLeavesTheOldFile()
     {

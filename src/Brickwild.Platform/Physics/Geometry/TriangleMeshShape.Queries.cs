@@ -83,6 +83,7 @@ public sealed partial class TriangleMeshShape
     public void QueryTriangles(in Aabb box, List<int> result)
     {
         if (TriangleCount == 0 || !box.Overlaps(Bounds)) return;
+        _stamp ??= new int[TriangleCount];
         if (++_stampValue == int.MaxValue)
         {
             Array.Clear(_stamp);

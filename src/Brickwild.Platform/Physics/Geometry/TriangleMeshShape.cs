@@ -22,22 +22,29 @@ public sealed partial class TriangleMeshShape
     int[] _cellStart = [];
     int[] _cellItems = [];
 
-    int[] _stamp = [];
+    // Made on the first box query: most chunk shapes are only ever cast at.
+    int[]? _stamp;
     int _stampValue;
 
     public TriangleMeshShape(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+        : this(AsSpan(vertices), AsSpan(triangles))
     {
-        _vertices = new Vector3[vertices.Count];
-        for (int i = 0; i < _vertices.Length; i++) _vertices[i] = vertices[i];
+    }
 
-        int given = triangles.Count / 3;
-        if (triangles.Count % 3 != 0)
-            Warning = $"triangle index count {triangles.Count} is not a multiple of 3; the last {triangles.Count % 3} ignored";
+    /// <summary>Builds from spans: one pass sorts out the usable triangles, the grid reuses their boxes.</summary>
+    public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        _vertices = vertices.ToArray();
 
-        var idx = new List<int>(given * 3);
-        var src = new List<int>(given);
-        var nrm = new List<Vector3>(given);
-        int bad = 0;
+        int given = triangles.Length / 3;
+        if (triangles.Length % 3 != 0)
+            Warning = $"triangle index count {triangles.Length} is not a multiple of 3; the last {triangles.Length % 3} ignored";
+
+        var idx = new int[given * 3];
+        var src = new int[given];
+        var nrm = new Vector3[given];
+        Aabb[] boxes = Scratch.Boxes(given);
+        int kept = 0, bad = 0;
         var bounds = Aabb.Empty;
         for (int t = 0; t < given; t++)
         {
@@ -51,19 +58,57 @@ public sealed partial class TriangleMeshShape
             var n = Vector3.Cross(_vertices[i1] - a, _vertices[i2] - a);
             float len = n.Length();
             if (!(len > 1e-12f)) continue; // degenerate: nothing to hit or touch
-            idx.Add(i0); idx.Add(i1); idx.Add(i2);
-            src.Add(t);
-            nrm.Add(n / len);
-            bounds = bounds.Encapsulate(Aabb.Of(a, _vertices[i1], _vertices[i2]));
+            idx[kept * 3] = i0; idx[kept * 3 + 1] = i1; idx[kept * 3 + 2] = i2;
+            src[kept] = t;
+            nrm[kept] = n / len;
+            var box = Aabb.Of(a, _vertices[i1], _vertices[i2]);
+            boxes[kept++] = box;
+            bounds = bounds.Encapsulate(box);
         }
         if (bad > 0)
             Warning = (Warning == null ? "" : Warning + "; ") + $"{bad} triangles with vertex indices out of range ignored";
 
-        _indices = idx.ToArray();
-        _sourceIndex = src.ToArray();
-        _normals = nrm.ToArray();
+        if (kept < given)
+        {
+            Array.Resize(ref idx, kept * 3);
+            Array.Resize(ref src, kept);
+            Array.Resize(ref nrm, kept);
+        }
+        _indices = idx;
+        _sourceIndex = src;
+        _normals = nrm;
         Bounds = bounds;
-        BuildGrid();
+        BuildGrid(boxes);
+    }
+
+    static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list) => list switch
+    {
+        T[] array => array,
+        List<T> l => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l),
+        _ => list.ToArray(),
+    };
+
+    /// <summary>Working arrays of the grid build, kept per thread so shapes built on workers allocate only their own arrays.</summary>
+    static class Scratch
+    {
+        [ThreadStatic] static Aabb[]? t_boxes;
+        [ThreadStatic] static int[]? t_ranges;
+        [ThreadStatic] static int[]? t_fill;
+
+        public static Aabb[] Boxes(int n) => Fit(ref t_boxes, n);
+        public static int[] Ranges(int n) => Fit(ref t_ranges, n);
+        public static int[] Fill(int n)
+        {
+            int[] f = Fit(ref t_fill, n);
+            Array.Clear(f, 0, n);
+            return f;
+        }
+
+        static T[] Fit<T>(ref T[]? held, int n)
+        {
+            if (held == null || held.Length < n) held = new T[Math.Max(n, (held?.Length ?? 0) * 2)];
+            return held;
+        }
     }
 
     /// <summary>Set when the input had problems that were skipped (bad indices, a ragged index list).</summary>
@@ -89,7 +134,7 @@ public sealed partial class TriangleMeshShape
     /// <summary>The caller's triangle number (index into its triangle list / 3) of usable triangle i.</summary>
     public int SourceTriangle(int i) => _sourceIndex[i];
 
-    void BuildGrid()
+    void BuildGrid(Aabb[] boxes)
     {
         int count = TriangleCount;
         if (count == 0)
@@ -102,8 +147,7 @@ public sealed partial class TriangleMeshShape
         float typical = 0;
         for (int i = 0; i < count; i++)
         {
-            GetTriangle(i, out var a, out var b, out var c, out _);
-            var s = Aabb.Of(a, b, c).Size;
+            var s = boxes[i].Size;
             typical += MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
         typical /= count;
@@ -114,11 +158,15 @@ public sealed partial class TriangleMeshShape
         _ny = Dim(size.Y);
         _nz = Dim(size.Z);
 
-        // Two passes over the triangles: count per cell, then fill (compressed rows).
+        // Each triangle's cell range is worked out once; the counts and then the fill (compressed rows) reuse it.
+        int[] ranges = Scratch.Ranges(count * 6);
         _cellStart = new int[CellCount + 1];
         for (int i = 0; i < count; i++)
         {
-            CellRange(i, out var lo, out var hi);
+            CellRange(boxes[i], out var lo, out var hi);
+            int r = i * 6;
+            ranges[r] = lo.x; ranges[r + 1] = lo.y; ranges[r + 2] = lo.z;
+            ranges[r + 3] = hi.x; ranges[r + 4] = hi.y; ranges[r + 5] = hi.z;
             for (int z = lo.z; z <= hi.z; z++)
             for (int y = lo.y; y <= hi.y; y++)
             for (int x = lo.x; x <= hi.x; x++)
@@ -126,31 +174,37 @@ public sealed partial class TriangleMeshShape
         }
         for (int c = 0; c < CellCount; c++) _cellStart[c + 1] += _cellStart[c];
         _cellItems = new int[_cellStart[CellCount]];
-        var fill = new int[CellCount];
+        int[] fill = Scratch.Fill(CellCount);
         for (int i = 0; i < count; i++)
         {
-            CellRange(i, out var lo, out var hi);
-            for (int z = lo.z; z <= hi.z; z++)
-            for (int y = lo.y; y <= hi.y; y++)
-            for (int x = lo.x; x <= hi.x; x++)
+            int r = i * 6;
+            for (int z = ranges[r + 2]; z <= ranges[r + 5]; z++)
+            for (int y = ranges[r + 1]; y <= ranges[r + 4]; y++)
+            for (int x = ranges[r]; x <= ranges[r + 3]; x++)
             {
                 int cell = CellIndex(x, y, z);
                 _cellItems[_cellStart[cell] + fill[cell]++] = i;
             }
         }
-        _stamp = new int[count];
     }
+
+    /// <summary>Bytes held in the shape's arrays (vertices, triangles, normals and grid).</summary>
+    public long ArrayBytes => _vertices.Length * 12L + _indices.Length * 4L + _sourceIndex.Length * 4L + _normals.Length * 12L
+        + _cellStart.Length * 4L + _cellItems.Length * 4L + (_stamp?.Length ?? 0) * 4L;
+
+    /// <summary>The cell start table and the triangles of each cell, in order; for comparing grids.</summary>
+    internal ReadOnlySpan<int> CellStarts => _cellStart;
+    internal ReadOnlySpan<int> CellItems => _cellItems;
+    internal (Vector3 origin, float cellSize, int nx, int ny, int nz) GridFrame => (_gridOrigin, _cellSize, _nx, _ny, _nz);
 
     int Dim(float extent) => Math.Clamp((int)MathF.Ceiling(extent * _invCell), 1, MaxCellsPerAxis);
 
     int CellIndex(int x, int y, int z) => x + _nx * (y + _ny * z);
 
-    void CellRange(int tri, out (int x, int y, int z) lo, out (int x, int y, int z) hi)
+    void CellRange(in Aabb box, out (int x, int y, int z) lo, out (int x, int y, int z) hi)
     {
-        GetTriangle(tri, out var a, out var b, out var c, out _);
         // A face lying on a cell boundary belongs to the cells on both sides, so rays and boxes on either
         // side see it; a face that merely ends on a boundary stays out of the next cell.
-        var box = Aabb.Of(a, b, c);
         float eps = _cellSize * 1e-3f;
         var min = box.Min;
         var max = box.Max;
