@@ -14,5 +14,6 @@ internal static partial class BenchRegistry
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);
         Program.Add("sky", Ambience.SkyBench.Run);
+        Program.Add("sounds", Ambience.SoundDump.Run);
     }
 }

@@ -36,7 +36,9 @@ public sealed class DayNightCycleTests : IDisposable
 
     DayNightCycle Start(float? stored, float secondsInFullDay = 1e6f)
     {
-        if (stored is { } t) Prefs.SetFloat(Global.Keys.Time, t);
+        // The store refuses to write a float that is no number; a hand-edited file can still hold it as text.
+        if (stored is { } t && float.IsFinite(t)) Prefs.SetFloat(Global.Keys.Time, t);
+        else if (stored is { } text) Prefs.SetString(Global.Keys.Time, text.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var o = new SceneObject("DayNightCycle");
         o.SetActive(false);
         _cycle = o.AddComponent<DayNightCycle>();
