@@ -22,6 +22,13 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        // Nothing the player makes could be saved: say so now rather than play and lose it.
+        string dataDir = Paths.Resolve(options.DataDir);
+        if (Paths.WritableProblem(dataDir) is { } badDataDir)
+        {
+            Console.Error.WriteLine($"Brickwild: cannot keep worlds and settings in the data folder {dataDir}: {badDataDir}");
+            return 4;
+        }
         // Opening a window without a display takes the whole process down, so check before anything else.
         if (!options.Headless && HostEnvironment.MissingDisplayReason() is { } noDisplay)
         {
@@ -29,7 +36,7 @@ public static class Program
             return 3;
         }
 
-        Paths.PersistentDataPath = Paths.Resolve(options.DataDir);
+        Paths.PersistentDataPath = dataDir;
         if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");

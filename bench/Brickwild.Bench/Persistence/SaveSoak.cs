@@ -50,7 +50,7 @@ public static class SaveSoak
         using var host = new HeadlessHost(1f / 60f, dataDir);
         Brickwild.Shell.Global.WorldName = WorldName;
         Engine.NewWorld = !Directory.Exists(WorldFiles.WorldPath);
-        Engine.TerrainType = 99;
+        Engine.TerrainType = 1;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         ChunkMeshCreator.RunWorker = a => a();
         Engine engine = WorldContent.Shipped.CreateEngineObject(e =>

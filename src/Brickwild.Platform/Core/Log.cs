@@ -87,6 +87,12 @@ public sealed class LogCapture : IDisposable
     }
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
+    public void Clear()
+    {
+        lock (_lines) _lines.Clear();
+    }
 
     public bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 

@@ -23,6 +23,27 @@ public static class Paths
         return DefaultForOs();
     }
 
+    /// <summary>
+    /// Why the folder cannot hold the game's data (a file in its place, no permission to write), or null when it
+    /// can. A missing folder is created; writing is proven with a small file that is removed again.
+    /// </summary>
+    public static string? WritableProblem(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId + ".tmp");
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "it cannot be written: " + e.Message;
+        }
+    }
+
     static string DefaultForOs()
     {
         if (OperatingSystem.IsWindows())

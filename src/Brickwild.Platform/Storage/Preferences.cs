@@ -35,8 +35,15 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.I : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : defaultValue;
+    /// <summary>A float key; a stored value that is no finite float (1e300 reads as infinity) gives the default, with a warning.</summary>
+    public float GetFloat(string key, float defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v) || v.Kind != Kind.Float) return defaultValue;
+        float f = (float)v.F;
+        if (float.IsFinite(f)) return f;
+        Log.Warning($"Preference '{key}' holds {v.F.ToString(CultureInfo.InvariantCulture)}, which is no finite number; using {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S! : defaultValue;

@@ -16,6 +16,7 @@ public sealed partial class PlayerController
 
     protected override void OnUpdate()
     {
+        RememberFinitePose();
         // Out-of-world recovery, in every posture.
         var p = Transform.Position;
         int low = Engine.lowLimit, high = Engine.highLimit;

@@ -13,8 +13,23 @@ public sealed partial class PlayerController
     // UTF-8 cannot hold a lone surrogate, so magnitudes stop just below them.
     const int FirstSurrogate = 0xD800, LastSurrogate = 0xDFFF;
 
+    // Until the stored record has been read, the player stands where the scene put them, not where they were:
+    // saving then (a pause or quit while the world loads) would overwrite the real place.
+    bool _recordRead;
+    // What the record falls back to if the pose ever turns non-finite (a bad look speed, a physics fault).
+    Vector3 _finitePos, _finiteRot;
+    bool _hasFinitePose;
+
+    /// <summary>The stored record has been read (or found missing) and the player may be saved.</summary>
+    public bool RecordRead => _recordRead;
+
     public void SavePlayerData()
     {
+        if (!_recordRead)
+        {
+            Log.Info("Player not saved: the stored record has not been read yet");
+            return;
+        }
         string folder = WorldFiles.WorldPath;
         try
         {
@@ -35,6 +50,15 @@ public sealed partial class PlayerController
     {
         var p = Transform.Position;
         var r = currentCondition == Condition.Lie ? standRot : Transform.LocalEulerAngles;
+        if (IsFinite(p) && IsFinite(r))
+        {
+            (_finitePos, _finiteRot, _hasFinitePose) = (p, r, true);
+        }
+        else
+        {
+            Log.Error("Player record: the pose is not a number (" + p + ", " + r + "); storing the last sound pose instead");
+            (p, r) = _hasFinitePose ? (_finitePos, _finiteRot) : (IsFinite(p) ? p : Vector3.Zero, IsFinite(r) ? r : Vector3.Zero);
+        }
         var sb = new StringBuilder(RecordLength);
         AppendValue(sb, p.X, 10);
         AppendValue(sb, p.Y, 10);
@@ -57,6 +81,15 @@ public sealed partial class PlayerController
         sb.Append((char)magnitude);
     }
 
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    void RememberFinitePose()
+    {
+        var p = Transform.Position;
+        var r = currentCondition == Condition.Lie ? standRot : Transform.LocalEulerAngles;
+        if (IsFinite(p) && IsFinite(r)) (_finitePos, _finiteRot, _hasFinitePose) = (p, r, true);
+    }
+
     public void LoadPlayerData()
     {
         var pos = Transform.Position;
@@ -69,6 +102,8 @@ public sealed partial class PlayerController
         }
         Transform.Position = pos;
         Transform.LocalEulerAngles = rot;
+        _recordRead = true;
+        RememberFinitePose();
     }
 
     // As the record holds it: a tenth of a unit, a whole degree.

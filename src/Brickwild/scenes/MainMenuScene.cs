@@ -157,12 +157,8 @@ public static class MainMenuScene
         menu.m_PF_WorldName = WorldRowTemplate();
 
         menu.m_Btn_LoadWorld = Button("Btn_LoadWorld", t, "Load", new Vector2(1, 0), new Vector2(-24, 28), new Vector2(130, 56), menu.LoadSelectedWorld, Accent);
-        var confirm = BuildDeleteConfirm(menu, page);
-        menu.m_Btn_DeleteWorld = Button("Btn_DeleteWorld", t, "Delete", new Vector2(1, 0), new Vector2(-170, 28), new Vector2(140, 56), () =>
-        {
-            confirm.Find("Question")!.GetComponent<Text>()!.Value = $"Delete \"{menu.m_SelectedBtnWorld?.GetComponentInChildren<Text>(includeInactive: true)?.Value}\" for ever?";
-            confirm.SetActive(true);
-        });
+        BuildDeleteConfirm(menu, page);
+        menu.m_Btn_DeleteWorld = Button("Btn_DeleteWorld", t, "Delete", new Vector2(1, 0), new Vector2(-170, 28), new Vector2(140, 56), menu.AskDeleteSelectedWorld);
         Button("Btn_NewWorld", t, "New World", Vector2.Zero, new Vector2(160, 28), new Vector2(170, 56), () =>
         {
             menu.EnableLoad(false);
@@ -189,14 +185,12 @@ public static class MainMenuScene
     {
         var confirm = UIFactory.Panel("DeleteConfirm", page.Transform, new Color(1, 1, 1, 0.98f)).Place(Center, Vector2.Zero, new Vector2(480, 200));
         confirm.AddComponent<ModalPanel>();
-        UIFactory.Label("Question", confirm.Transform, "", 26, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(440, 80));
-        Button("Btn_ConfirmDelete", confirm.Transform, "Delete", new Vector2(1, 0), new Vector2(-24, 20), new Vector2(160, 52), () =>
-        {
-            confirm.SetActive(false);
-            menu.DeleteSelectedWorld();
-        }, Warning);
-        Button("Btn_KeepWorld", confirm.Transform, "Keep", Vector2.Zero, new Vector2(24, 20), new Vector2(160, 52), () => confirm.SetActive(false));
+        var question = UIFactory.Label("Question", confirm.Transform, "", 26, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(440, 80));
+        Button("Btn_ConfirmDelete", confirm.Transform, "Delete", new Vector2(1, 0), new Vector2(-24, 20), new Vector2(160, 52), menu.ConfirmDeleteWorld, Warning);
+        Button("Btn_KeepWorld", confirm.Transform, "Keep", Vector2.Zero, new Vector2(24, 20), new Vector2(160, 52), menu.CloseDeleteQuestion);
         confirm.SetActive(false);
+        menu.m_DeleteConfirm = confirm;
+        menu.m_DeleteQuestion = question.GetComponent<Text>();
         return confirm;
     }
 
@@ -237,7 +231,7 @@ public static class MainMenuScene
         menu.m_DropDownQuality.OnValueChanged.AddListener(_ => menu.OptionsChanged());
 
         UIFactory.Label("SensitivityLabel", t, "Look speed", 24).Place(new Vector2(0, 1), new Vector2(40, -360), new Vector2(260, 48));
-        var slider = UIFactory.Slider("Slider_Sensitivity", t, 0.2f, 1.8f, 1f).Place(new Vector2(0, 1), new Vector2(340, -372), new Vector2(180, 24));
+        var slider = UIFactory.Slider("Slider_Sensitivity", t, Global.MinSensitivity, Global.MaxSensitivity, 1f).Place(new Vector2(0, 1), new Vector2(340, -372), new Vector2(180, 24));
         var value = UIFactory.Label("SensitivityValue", t, "", 24).Place(new Vector2(0, 1), new Vector2(536, -360), new Vector2(80, 48));
         menu.m_SliderSensitivity = slider.GetComponent<Slider>();
         menu.m_SensitivityText = value.GetComponent<Text>();

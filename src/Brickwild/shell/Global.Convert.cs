@@ -114,11 +114,24 @@ public static partial class Global
         return defaultValue;
     }
 
-    /// <summary>A float key; an integer is taken as it is, anything else falls back to the default, with a warning.</summary>
-    public static float ReadFloat(string key, float defaultValue)
+    /// <summary>
+    /// A float key; an integer is taken as it is. Anything that is no finite number falls back to the default and a
+    /// value outside [min, max] is clamped, each with a warning, so no stored value can reach the game as NaN or infinity.
+    /// </summary>
+    public static float ReadFloat(string key, float defaultValue, float min = float.MinValue, float max = float.MaxValue)
+    {
+        float v = ReadFiniteFloat(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        float clamped = Math.Clamp(v, min, max);
+        Log.Warning($"Preference '{key}' holds {v.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+        return clamped;
+    }
+
+    static float ReadFiniteFloat(string key, float defaultValue)
     {
         var store = Prefs.Store;
         if (!store.HasKey(key)) return defaultValue;
+        // The store itself turns a value that is no finite float into the sentinel.
         float f = store.GetFloat(key, float.NaN);
         if (!float.IsNaN(f)) return f;
         int i = store.GetInt(key, int.MinValue);

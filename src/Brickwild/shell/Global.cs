@@ -29,6 +29,9 @@ public static partial class Global
     static Component? Alive(Component? c) => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
 
     public static LoadType loadType = LoadType.New;
+
+    /// <summary>The range of the look-speed option; a stored value outside it is clamped when read.</summary>
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 1.8f;
     public static string WorldName = "DefaultWorld";
     public static int WorldSizeIndex;
 

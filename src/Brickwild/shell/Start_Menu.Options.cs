@@ -45,9 +45,7 @@ public sealed partial class Start_Menu
         if (m_SliderSensitivity is { } slider)
         {
             float middle = (slider.MinValue + slider.MaxValue) / 2;
-            float sensitivity = Global.ReadFloat(Global.Keys.Sensitivity, middle);
-            if (!float.IsFinite(sensitivity)) sensitivity = middle;
-            slider.SetValueWithoutNotify(Math.Clamp(sensitivity, slider.MinValue, slider.MaxValue));
+            slider.SetValueWithoutNotify(Global.ReadFloat(Global.Keys.Sensitivity, middle, slider.MinValue, slider.MaxValue));
             if (m_SensitivityText != null) m_SensitivityText.Value = SensitivityText(slider.Value);
         }
 

@@ -75,6 +75,8 @@ public sealed partial class Start_Menu
 
     public void EnableLoad(bool enable)
     {
+        // A question about one world never outlives the page it was asked on.
+        CloseDeleteQuestion();
         m_LoadPanel?.SetActive(enable);
         m_MenuPanel?.SetActive(!enable);
         if (!enable)
@@ -112,10 +114,11 @@ public sealed partial class Start_Menu
     }
 
     /// <summary>The world a row names: the number after the last "_" of its name indexes the names.</summary>
-    string? SelectedWorldName()
+    string? SelectedWorldName() => SceneObject.Exists(m_SelectedBtnWorld) ? RowWorldName(m_SelectedBtnWorld!) : null;
+
+    string? RowWorldName(SceneObject row)
     {
-        if (!SceneObject.Exists(m_SelectedBtnWorld)) return null;
-        string name = m_SelectedBtnWorld!.Name;
+        string name = row.Name;
         int cut = name.LastIndexOf('_');
         if (cut < 0 || !int.TryParse(name.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= m_WorldNames.Length)
         {
@@ -135,15 +138,57 @@ public sealed partial class Start_Menu
 
     public void DeleteSelectedWorld()
     {
-        if (SelectedWorldName() is not string world) return;
+        if (SelectedWorldName() is string world) DeleteWorld(world);
+    }
+
+    void DeleteWorld(string world)
+    {
         // A folder that could not be deleted keeps its row, so the list never hides a world that is still there.
         if (!WorldFolders.Delete(world)) return;
-        _rows.Remove(m_SelectedBtnWorld!);
-        SceneObject.Destroy(m_SelectedBtnWorld);
-        m_SelectedBtnWorld = null;
+        SceneObject? row = _rows.FirstOrDefault(r => RowWorldName(r) == world);
+        if (row != null)
+        {
+            _rows.Remove(row);
+            SceneObject.Destroy(row);
+        }
+        if (row == m_SelectedBtnWorld || !SceneObject.Exists(m_SelectedBtnWorld))
+        {
+            m_SelectedBtnWorld = null;
+            SetInteractable(m_Btn_LoadWorld, false);
+            SetInteractable(m_Btn_DeleteWorld, false);
+        }
         StartRoutine(IE_UpdateWorldScrollList(false));
-        SetInteractable(m_Btn_LoadWorld, false);
-        SetInteractable(m_Btn_DeleteWorld, false);
+    }
+
+    /// <summary>The panel that asks before a world is deleted, with its "Question" label.</summary>
+    public SceneObject? m_DeleteConfirm;
+    public Text? m_DeleteQuestion;
+    string? _worldToDelete;
+
+    /// <summary>The world the open delete question names, or none.</summary>
+    public string? WorldToDelete => _worldToDelete;
+
+    /// <summary>The delete button: asks about the selected world, by name.</summary>
+    public void AskDeleteSelectedWorld()
+    {
+        if (SelectedWorldName() is not string world) return;
+        _worldToDelete = world;
+        if (m_DeleteQuestion != null) m_DeleteQuestion.Value = $"Delete \"{world}\" for ever?";
+        m_DeleteConfirm?.SetActive(true);
+    }
+
+    /// <summary>The question's delete button: removes the world the question names, whatever is selected now.</summary>
+    public void ConfirmDeleteWorld()
+    {
+        string? world = _worldToDelete;
+        CloseDeleteQuestion();
+        if (world != null) DeleteWorld(world);
+    }
+
+    public void CloseDeleteQuestion()
+    {
+        _worldToDelete = null;
+        m_DeleteConfirm?.SetActive(false);
     }
 
     public void EnableCreate(bool enable)

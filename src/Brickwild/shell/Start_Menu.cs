@@ -76,7 +76,8 @@ public sealed partial class Start_Menu : Component
     protected override void OnUpdate()
     {
         if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
-        if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
+        if (m_DeleteConfirm is { ActiveSelf: true }) CloseDeleteQuestion();
+        else if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
         else if (m_CreatePanel is { ActiveSelf: true }) EnableCreate(false);
         else if (m_LoadPanel is { ActiveSelf: true }) EnableLoad(false);
     }

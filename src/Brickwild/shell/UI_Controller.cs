@@ -76,7 +76,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         ShowFlyingState(flying);
 
         ApplyQuality(DisplaySettings.StoredQuality());
-        player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1));
+        player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1, Global.MinSensitivity, Global.MaxSensitivity));
         EnableToggle(false);
         ShopController.m_Instance?.SelectBlockTab(0);
         Hooks.LoadCheckPoints?.Invoke();

@@ -72,8 +72,22 @@ public static class WorldNames
                     n = parsed;
                 }
             }
-            name = baseName + "(" + (n + 1).ToString(CultureInfo.InvariantCulture) + ")";
+            name = Fit(baseName, "(" + (n + 1).ToString(CultureInfo.InvariantCulture) + ")");
         }
         return name;
+    }
+
+    /// <summary>The base shortened (by whole characters) until base + suffix obeys the same rules as a typed name.</summary>
+    static string Fit(string baseName, string suffix)
+    {
+        var elements = new List<string>();
+        var e = StringInfo.GetTextElementEnumerator(baseName);
+        while (e.MoveNext()) elements.Add(e.GetTextElement());
+        for (int keep = elements.Count; keep >= 0; keep--)
+        {
+            string candidate = string.Concat(elements.Take(keep)) + suffix;
+            if (Problem(candidate) == null) return candidate;
+        }
+        return suffix;
     }
 }

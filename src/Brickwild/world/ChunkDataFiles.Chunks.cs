@@ -10,7 +10,11 @@ public partial class ChunkDataFiles
     {
         string data = GetChunkData(chunk.ChunkIndex);
         if (string.IsNullOrEmpty(data)) return false;
-        DecompressData(chunk, data);
+        bool fromRegion = !TempChunkData.ContainsKey(chunk.ChunkIndex.ToString());
+        var result = DecompressData(chunk, data);
+        if (result.Damaged && fromRegion)
+            RegionDamaged(GetParentRegion(chunk.ChunkIndex), "holds a damaged record for chunk " + chunk.ChunkIndex
+                + " (slot " + GetChunkRegionIndex(chunk.ChunkIndex) + ")");
         chunk.VoxelsDone = true;
         return true;
     }
@@ -20,7 +24,7 @@ public partial class ChunkDataFiles
 
     public static string CompressData(Chunk chunk) => ChunkRecord.Compress(chunk.m_CustomVoxelData);
 
-    public static void DecompressData(Chunk chunk, string data)
+    public static ChunkRecord.DecodeResult DecompressData(Chunk chunk, string data)
     {
         var result = ChunkRecord.Decompress(data, chunk.m_CustomVoxelData.Length, Engine.Blocks.Length, (start, count, id, dir) =>
         {
@@ -29,6 +33,9 @@ public partial class ChunkDataFiles
         if (result.Empty) chunk.Empty = true;
         if (result.Overflow)
             Log.Error("Cubeloom: Corrupt chunk data for chunk: " + chunk.ChunkIndex + ". Has the data been saved using a different chunk size?");
+        else if (result.Trailing)
+            Log.Error("Cubeloom: Chunk data for chunk: " + chunk.ChunkIndex + " goes on past the last voxel; the rest was not read.");
+        return result;
     }
 
     /// <summary>Full save spread over frames: at most MaxChunkSaves + 1 chunks are compressed per frame.</summary>

@@ -19,6 +19,9 @@ public partial class ChunkDataFiles : Component
     public static Dictionary<string, string> TempChunkData = new();
     public static Dictionary<string, string[]> LoadedRegions = new();
 
+    // Region files whose reading found damage this session: a copy of each is kept before it is written again.
+    static readonly HashSet<string> s_keptAside = new(StringComparer.Ordinal);
+
     protected override void OnFirstFrame() => m_Instance = this;
 
     /// <summary>Fresh, empty pending data and region cache for a newly opened world.</summary>
@@ -28,6 +31,7 @@ public partial class ChunkDataFiles : Component
         SavingChunks = false;
         TempChunkData = new Dictionary<string, string>();
         LoadedRegions = new Dictionary<string, string[]>();
+        s_keptAside.Clear();
         // Half-written files of a run that was killed while saving.
         WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
     }
@@ -75,15 +79,33 @@ public partial class ChunkDataFiles : Component
             return false;
         }
         string text = ChunkRecord.DecodeUtf8Prefix(bytes, out bool valid);
-        if (!valid)
+        string[] fields = text.Split(FieldSeparator);
+        if (!valid) RegionDamaged(regionIndex, "is not valid text; read the first " + text.Length + " characters");
+        else if (fields.Length != FieldsPerRegion)
         {
-            // Keep the player's original bytes before the next save replaces the file.
-            string? aside = AtomicFile.KeepAside(path, "damaged");
-            Log.Error("Cubeloom: Region file " + path + " is not valid text; read the first " + text.Length
-                + " characters" + (aside != null ? ", original kept as " + aside : "") + ".");
+            int extra = fields.Length - FieldsPerRegion;
+            // Separators added before the first record shift every record onto its neighbour's chunk: drop them.
+            bool shifted = extra > 0 && fields.AsSpan(0, extra).ToArray().All(f => f.Length == 0);
+            RegionDamaged(regionIndex, "has " + fields.Length + " fields instead of " + FieldsPerRegion
+                + (shifted ? "; the " + extra + " empty fields at its start are dropped" : ""));
+            if (shifted) fields = fields[extra..];
+            // A cut file: the missing fields are chunks without data, and the file is written back whole.
+            if (extra < 0) fields = [.. fields, .. EmptyFields(-extra)];
         }
-        LoadedRegions[key] = text.Split(FieldSeparator);
+        LoadedRegions[key] = fields;
         return true;
+    }
+
+    /// <summary>
+    /// Logs damage found in a region file and keeps a copy of the file as it is on disk, once per session,
+    /// so the next save cannot overwrite the evidence.
+    /// </summary>
+    public static void RegionDamaged(Index regionIndex, string problem)
+    {
+        string path = GetRegionPath(regionIndex);
+        string? aside = s_keptAside.Add(path) ? AtomicFile.KeepAside(path, "damaged") : null;
+        Log.Error("Cubeloom: Region file " + path + " " + problem
+            + (aside != null ? "; the file as it was is kept as " + Path.GetFileName(aside) : "") + ".");
     }
 
     static string[] EmptyFields(int count)

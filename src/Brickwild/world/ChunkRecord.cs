@@ -65,8 +65,14 @@ public static class ChunkRecord
     public delegate void RunWriter(int start, int count, ushort id, ushort dir);
 
     /// <param name="Empty">The legacy two-character record of an empty chunk.</param>
-    /// <param name="Overflow">The runs went past the last voxel; what fitted was written.</param>
-    public readonly record struct DecodeResult(bool Empty, bool Overflow);
+    /// <param name="Overflow">The runs went past the last voxel (or the record ended early); what fitted was written.</param>
+    /// <param name="Truncated">The record ended before its runs covered the chunk.</param>
+    /// <param name="Trailing">Code units were left over after the runs covered the chunk.</param>
+    /// <param name="Decoded">Voxels written from whole runs of the record (the rest is filler).</param>
+    public readonly record struct DecodeResult(bool Empty, bool Overflow, bool Truncated = false, bool Trailing = false, int Decoded = 0)
+    {
+        public bool Damaged => Overflow || Truncated || Trailing;
+    }
 
     /// <summary>
     /// Decodes a record of either format. Never throws: reading past the end yields 0xFFFF, ids beyond the
@@ -76,7 +82,12 @@ public static class ChunkRecord
     {
         bool empty = data.Length == 2 && data[1] == '\0';
         int pos = 0;
-        ushort Next(ReadOnlySpan<char> d) => pos < d.Length ? d[pos++] : (ushort)0xFFFF;
+        ushort Next(ReadOnlySpan<char> d)
+        {
+            if (pos < d.Length) return d[pos++];
+            pos = d.Length + 1;
+            return 0xFFFF;
+        }
 
         ushort m = Next(data);
         bool current = m == CurrentMarker;
@@ -90,15 +101,20 @@ public static class ChunkRecord
             ushort id = Next(data);
             if (id > maxId) id = ReplacementId;
             ushort dir = current ? Next(data) : (ushort)0;
+            if (pos > data.Length)
+            {
+                write(p, voxelCount - p, id, dir);
+                return new DecodeResult(empty, true, true, false, p);
+            }
             if (p + count > voxelCount)
             {
                 write(p, voxelCount - p, id, dir);
-                return new DecodeResult(empty, true);
+                return new DecodeResult(empty, true, false, false, p);
             }
             if (count > 0) write(p, count, id, dir);
             p += count;
         }
-        return new DecodeResult(empty, false);
+        return new DecodeResult(empty, false, false, pos < data.Length, p);
     }
 
     /// <summary>Decodes region file bytes as far as they are valid UTF-8 (a leading byte-order mark is dropped).</summary>

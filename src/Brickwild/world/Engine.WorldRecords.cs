@@ -31,17 +31,36 @@ public sealed partial class Engine
         WorldFiles.WriteFile(WorldFiles.WorldPath + WorldRecord.WorldDataFile, record);
     }
 
-    /// <summary>Reads "WorldData.qub"; a world without one is hilly and of the default size.</summary>
+    /// <summary>
+    /// Reads "WorldData.qub"; a world without one is hilly and of the default size. A record that describes no
+    /// world this game makes is kept aside, read as missing and written again soundly.
+    /// </summary>
     public void LoadTerrainType()
     {
         string path = WorldFiles.WorldPath + WorldRecord.WorldDataFile;
-        if (!File.Exists(path))
+        TerrainType = 0;
+        m_CurrentWorldSize = DefaultWorldSize;
+        if (!File.Exists(path)) return;
+        string text = WorldFiles.ReadFile(path);
+        if (WorldRecord.WorldDataProblem(text, DefaultWorldSize) is not string problem)
         {
-            TerrainType = 0;
-            m_CurrentWorldSize = DefaultWorldSize;
+            (TerrainType, m_CurrentWorldSize) = WorldRecord.DecodeWorldData(text);
             return;
         }
-        (TerrainType, m_CurrentWorldSize) = WorldRecord.DecodeWorldData(WorldFiles.ReadFile(path));
+        string? aside = Brickwild.Platform.Storage.AtomicFile.KeepAside(path, "damaged");
+        Log.Warning("Cubeloom: The world record " + path + " is damaged (" + problem + "); the world opens as hills of size "
+            + DefaultWorldSize + (aside != null ? ", the damaged record is kept as " + Path.GetFileName(aside) : "") + ".");
+        SaveTerrainType();
+    }
+
+    /// <summary>
+    /// A new world's folder says what it is before anything else is stored in it: the world record first, then
+    /// the seed, so a world killed while it is being made comes back as the same world.
+    /// </summary>
+    void CreateWorldRecords()
+    {
+        SaveTerrainType();
+        if (SeedSource == null) GetSeed();
     }
 
     /// <summary>Saves the whole world; the chunks are spread over the following frames.</summary>

@@ -115,6 +115,7 @@ public sealed partial class Engine : Component
         SquaredSideLength = ChunkSideLength * ChunkSideLength;
 
         ChunkStorage?.Reset();
+        if (NewWorld && SaveVoxelData) CreateWorldRecords();
         SetUpNoCollideLayer();
         Validate();
         Initialized = true;

@@ -25,4 +25,28 @@ public static class WorldRecord
     /// <summary>Terrain type and world size from the record's two characters; a missing character reads as -1.</summary>
     public static (int terrainType, int worldSize) DecodeWorldData(string text) =>
         (text.Length > 0 ? text[0] : -1, text.Length > 1 ? text[1] : -1);
+
+    /// <summary>Hills and flat land.</summary>
+    public const int TerrainTypes = 2;
+
+    /// <summary>The menu's sizes (and one more): 2^index quarters of the default size.</summary>
+    public const int WorldSizeIndices = 5;
+
+    /// <summary>Why the record's text describes no world this game makes, or null when it is sound.</summary>
+    public static string? WorldDataProblem(string text, int defaultWorldSize)
+    {
+        if (text.Length != 2) return $"it holds {text.Length} characters instead of 2";
+        var (terrain, size) = DecodeWorldData(text);
+        if (terrain is < 0 or >= TerrainTypes) return $"terrain type {terrain} is none of the known terrains";
+        if (!IsKnownWorldSize(size, defaultWorldSize)) return $"world size {size} is none of the known sizes";
+        return null;
+    }
+
+    public static bool IsKnownWorldSize(int size, int defaultWorldSize)
+    {
+        if (size == defaultWorldSize && size > 0) return true;
+        for (int i = 0; i < WorldSizeIndices; i++)
+            if (size == Engine.WorldSize(i, defaultWorldSize) && size > 0) return true;
+        return false;
+    }
 }

@@ -46,10 +46,10 @@ public class HudSceneTests
     [Fact]
     public void SensitivityMultipliesTheLook()
     {
-        using var game = new GameFixture(prefs: () => Prefs.SetFloat(Global.Keys.Sensitivity, 2));
+        using var game = new GameFixture(prefs: () => Prefs.SetFloat(Global.Keys.Sensitivity, 1.5f));
         var body = game.Player.MouseRotator!;
-        Assert.Equal(body.lSensitivityX * 2, body.sensitivityX);
-        Assert.Equal(game.Player.firstPerson.cameraRotator!.lSensitivityY * 2, game.Player.firstPerson.cameraRotator.sensitivityY);
+        Assert.Equal(body.lSensitivityX * 1.5f, body.sensitivityX);
+        Assert.Equal(game.Player.firstPerson.cameraRotator!.lSensitivityY * 1.5f, game.Player.firstPerson.cameraRotator.sensitivityY);
     }
 
     [Fact]
@@ -284,6 +284,8 @@ public class HudSceneTests
     public void TheLeavePanelGoesBackToTheMenuAfterSaving()
     {
         using var game = new GameFixture(world: "Meadow");
+        // Until the stored place is read the player is not saved, so wait for it.
+        Assert.True(game.Host.RunUntil(() => game.Player.RecordRead, 120));
         game.Key(Key.Escape);
         game.PressElement("HUD/SafeArea/LeavePanel/Btn_MainMenu", 1);
         Assert.True(File.Exists(Path.Combine(WorldFiles.DataPath, "Meadow", PlayerController.PlayerDataFile)));

@@ -81,7 +81,7 @@ public class KillTest
             seen[chunk.ToString()] = g;
         }
         string worldData = WorldFiles.ReadFile(folder.World + WorldRecord.WorldDataFile);
-        if (worldData.Length > 0) Assert.Equal((99, 512), WorldRecord.DecodeWorldData(worldData));
+        if (worldData.Length > 0) Assert.Equal((1, 512), WorldRecord.DecodeWorldData(worldData));
         Assert.Empty(log.Errors);
         ChunkDataFiles.ResetWorldData();
     }

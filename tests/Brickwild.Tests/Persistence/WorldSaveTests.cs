@@ -162,16 +162,4 @@ public class WorldSaveTests
         Engine.WorldSeed = 0;
         Assert.Equal(seed, Engine.GetSeed());
     }
-
-    [Fact]
-    public void A_world_without_its_record_is_hilly_and_of_the_default_size()
-    {
-        using var w = new SavedWorld();
-        w.Open(newWorld: false, terrainType: 1);
-        Assert.Equal((0, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
-        Directory.CreateDirectory(w.World);
-        File.WriteAllText(w.World + "WorldData.qub", "\u0001");
-        Engine.EngineInstance!.LoadTerrainType();
-        Assert.Equal((1, -1, 0), (Engine.TerrainType, Engine.m_CurrentWorldSize, Engine.lengthLimit));
-    }
 }

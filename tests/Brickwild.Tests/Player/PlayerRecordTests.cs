@@ -70,6 +70,32 @@ public class PlayerRecordTests
     }
 
     [Fact]
+    public void ThePlayerIsNeverSavedBeforeTheRecordIsReadNorWithAPoseThatIsNoNumber()
+    {
+        // At (5, 50, 5) facing 90 degrees.
+        const string stored = "\u0001\u0032\u0001\u01F4\u0001\u0032\u0000\u0000\u0001\u005A\u0000\u0000";
+        using var f = new PlayerFixture(loaded: false, withHud: false, setup: _ =>
+        {
+            Directory.CreateDirectory(WorldFiles.WorldPath);
+            File.WriteAllText(RecordPath, stored);
+        });
+        using var log = new LogCapture();
+        f.Host.RunFor(1);
+        // The window closed or minimised while the world loads: the world save reaches the player.
+        f.Player.SavePlayerData();
+        Assert.Equal(stored, File.ReadAllText(RecordPath));
+
+        new SceneObject("HUD").AddComponent<HudStandIn>();
+        f.Host.RunFor(0.55f);
+        Assert.Equal(new Vector3(5, 50, 5), f.Player.Transform.Position);
+        f.Player.Transform.Position = new Vector3(float.NaN, 50, float.PositiveInfinity);
+        f.Player.Transform.LocalEulerAngles = new Vector3(0, float.NaN, 0);
+        f.Player.SavePlayerData();
+        Assert.Equal(stored, File.ReadAllText(RecordPath));
+        Assert.Contains(log.Errors, e => e.Contains("Player record") && e.Contains("not a number"));
+    }
+
+    [Fact]
     public void LoadingWaitsForTheHudThenPlacesThePlayerAndSavesANewWorld()
     {
         using var f = new PlayerFixture(loaded: false, withHud: false, setup: _ =>

@@ -62,3 +62,33 @@ public class GameOptionsTests
         Assert.Contains("\n  --help             show this text", usage);
     }
 }
+
+public class DataFolderTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickwild-datadir-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public DataFolderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("a-file", "it is a file")]
+    [InlineData("a-file/below", "cannot be written")]
+    public void AFolderThatCannotHoldTheDataIsRefusedAtTheStart(string folder, string problem)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "not a folder");
+        string path = Path.Combine(_dir, folder);
+        Assert.Contains(problem, Brickwild.Platform.Storage.Paths.WritableProblem(path));
+        // The game stops before it opens a window or a log, and says why with a failing exit code.
+        Assert.Equal(4, Program.Main(["--data-dir", path, "--headless", "--frames", "1"]));
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AMissingFolderIsCreatedAndLeftClean()
+    {
+        string path = Path.Combine(_dir, "new", "data");
+        Assert.Null(Brickwild.Platform.Storage.Paths.WritableProblem(path));
+        Assert.Empty(Directory.GetFileSystemEntries(path));
+    }
+}

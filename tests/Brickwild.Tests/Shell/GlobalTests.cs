@@ -108,6 +108,24 @@ public class GlobalTests : ShellFixture
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'Sensitivity' does not hold a number"));
     }
 
+    [Theory]
+    [InlineData("1e300", 1f, "no finite number")]
+    [InlineData("-1e39", 1f, "no finite number")]
+    [InlineData("5", 1.8f, "outside")]
+    [InlineData("-3.5", 0.2f, "outside")]
+    [InlineData("1.25", 1.25f, null)]
+    public void AFloatKeyNeverReadsAsInfinityOrOutsideItsRange(string stored, float expected, string? warning)
+    {
+        // Written as the file holds it, so the store's own write checks are not what is tested here.
+        Directory.CreateDirectory(Path.GetDirectoryName(Prefs.Store.FilePath!)!);
+        File.WriteAllText(Prefs.Store.FilePath!, $$"""{ "Sensitivity": { "type": "float", "value": {{stored}} } }""");
+        Host.App.Set(new Brickwild.Platform.Storage.Preferences(Prefs.Store.FilePath!));
+
+        Assert.Equal(expected, Global.ReadFloat(Global.Keys.Sensitivity, 1f, Global.MinSensitivity, Global.MaxSensitivity));
+        if (warning == null) Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Warning);
+        else Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'Sensitivity'") && l.Text.Contains(warning));
+    }
+
     [Fact]
     public void SceneLinksReadAsNoneOnceTheirObjectIsGone()
     {

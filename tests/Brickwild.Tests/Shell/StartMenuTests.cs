@@ -1,4 +1,5 @@
 using Brickwild.Platform;
+using Brickwild.Platform.UI;
 using Brickwild.Platform.Storage;
 using Brickwild.Shell;
 
@@ -223,6 +224,44 @@ public class MenuButtonTests : MenuFixture
 
 public class MenuKeyTests : MenuFixture
 {
+    [Fact]
+    public void TheDeleteQuestionClosesWithItsPageAndDeletesOnlyTheWorldItNames()
+    {
+        MakeWorld("Alpha");
+        MakeWorld("Beta");
+        OpenMenu();
+        Assert.True(Click("MenuPanel/Btn_Play"));
+        // Ask about the second row, so the first row (selected when the page opens again) is another world.
+        Menu.WorldRows()[1].GetComponent<Button>()!.Click();
+        string asked = RowLabel(1), other = RowLabel(0);
+        Assert.True(Click("LoadPanel/Btn_DeleteWorld"));
+        Assert.Equal($"Delete \"{asked}\" for ever?", Menu.m_DeleteQuestion!.Value);
+
+        Host.Input.PressKey(Brickwild.Platform.Input.Key.Escape);
+        Host.Step();
+        Assert.False(Menu.m_DeleteConfirm!.ActiveSelf);
+        Assert.True(Menu.m_LoadPanel!.ActiveSelf);
+        Assert.True(Click("LoadPanel/Btn_DeleteWorld"));
+        Menu.EnableLoad(false);
+        Assert.False(Menu.m_LoadPanel!.ActiveSelf);
+        Assert.False(Menu.m_DeleteConfirm!.ActiveInHierarchy);
+
+        Assert.True(Click("MenuPanel/Btn_Play"));
+        Assert.False(Menu.m_DeleteConfirm.ActiveSelf);
+        Menu.ConfirmDeleteWorld();
+        Assert.True(Directory.Exists(Path.Combine(WorldsFolder, asked)) && Directory.Exists(Path.Combine(WorldsFolder, other)));
+
+        // Asked about one world, then another row selected: the named world goes, the selected one stays.
+        Menu.WorldRows()[1].GetComponent<Button>()!.Click();
+        Assert.True(Click("LoadPanel/Btn_DeleteWorld"));
+        Menu.WorldRows()[0].GetComponent<Button>()!.Click();
+        Assert.True(Click("LoadPanel/DeleteConfirm/Btn_ConfirmDelete"));
+        Assert.False(Directory.Exists(Path.Combine(WorldsFolder, asked)));
+        Assert.True(Directory.Exists(Path.Combine(WorldsFolder, other)));
+        Assert.Equal(other, Assert.Single(Menu.WorldRows()).GetComponentInChildren<Text>(includeInactive: true)!.Value);
+        Assert.Same(Menu.WorldRows()[0], Menu.m_SelectedBtnWorld);
+    }
+
     [Theory]
     [InlineData("MenuPanel/Btn_Options", "OptionsPanel")]
     [InlineData("MenuPanel/Btn_Play", "CreatePanel")]

@@ -45,6 +45,27 @@ public class WorldNameTests : ShellFixture
         Assert.Equal(expected, WorldNames.MakeUnique(name, taken.Contains));
 
     [Theory]
+    [InlineData(48, 1)]
+    [InlineData(47, 12)]
+    [InlineData(40, 120)]
+    public void AMadeNameKeepsTheRulesOfATypedOne(int length, int worlds)
+    {
+        // Long names, a name ending in a space once cut, and characters of two code units.
+        foreach (string typed in new[] { new string('x', length), new string('y', length - 2) + " z", string.Concat(Enumerable.Repeat("\U0001F600", length)) })
+        {
+            var taken = new HashSet<string>();
+            string name = typed;
+            for (int i = 0; i < worlds; i++)
+            {
+                if (WorldNames.CanCreate(name)) taken.Add(name);
+                name = WorldNames.MakeUnique(typed, taken.Contains);
+                Assert.True(WorldNames.CanCreate(name), $"'{name}': {WorldNames.Problem(name)}");
+                Assert.DoesNotContain(name, taken);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("Alpha", true)]
     [InlineData("..", false)]
     [InlineData(".", false)]
