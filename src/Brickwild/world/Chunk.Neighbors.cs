@@ -7,14 +7,18 @@ public sealed partial class Chunk
 {
     public Chunk?[] NeighborChunks => m_NeighborChunks;
 
-    /// <summary>Fills empty slots (and slots of chunks that are gone) from the chunk registry.</summary>
+    /// <summary>
+    /// Fills empty slots (and slots of chunks that are gone) from the chunk registry. A chunk whose voxels are
+    /// still being made is left out: once they arrive and it is meshed, it links itself and this chunk is rebuilt.
+    /// </summary>
     public void GetNeighbors()
     {
         for (int d = 0; d < 6; d++)
         {
             if (Neighbor(d) != null) continue;
             Index i = ChunkIndex.GetAdjacentIndex((Direction)d)!;
-            m_NeighborChunks[d] = ChunkManager.GetChunkComponent(i);
+            Chunk? n = ChunkManager.GetChunkComponent(i);
+            m_NeighborChunks[d] = n != null && n.VoxelsDone ? n : null;
         }
     }
 

@@ -26,8 +26,22 @@ public sealed partial class Chunk : Component
 
     public bool IsGone => _gone;
 
+    /// <summary>Raised by each placing on the grid; a fill or a mesh result made for an earlier placing is dropped.</summary>
+    public int Incarnation { get; private set; }
+
+    /// <summary>Set by the chunk manager while it makes a chunk whose voxels it requests itself.</summary>
+    [ThreadStatic] internal static bool t_fillLater;
+
     protected override void OnCreated()
     {
+        Place();
+        if (!t_fillLater) FillVoxels();
+    }
+
+    /// <summary>Takes the chunk index from the object's position, registers and moves the object onto the grid.</summary>
+    internal void Place()
+    {
+        Incarnation++;
         Vector3 p = Transform.Position;
         ChunkIndex = new Index((int)p.X, (int)p.Y, (int)p.Z);
         SideLength = Engine.ChunkSideLength;
@@ -38,10 +52,17 @@ public sealed partial class Chunk : Component
         ChunkManager.RegisterChunk(this);
         m_CustomVoxelData = new CustomVoxelData[SideLength * SquaredSideLength];
         Transform.Position = new Vector3(SideLength * ChunkIndex.x, SideLength * ChunkIndex.y, SideLength * ChunkIndex.z) * Transform.LocalScale;
+    }
 
-        if (Engine.SaveVoxelData && !Engine.NewWorld && Engine.ChunkStorage != null && Engine.ChunkStorage.TryLoad(this)) return;
+    /// <summary>Stored data of an existing world, else the terrain generator; here, on the calling thread.</summary>
+    void FillVoxels()
+    {
+        if (TryLoadStored()) return;
         GetComponent<TerrainGenerator>()?.InitializeGenerator();
     }
+
+    internal bool TryLoadStored() =>
+        Engine.SaveVoxelData && !Engine.NewWorld && Engine.ChunkStorage != null && Engine.ChunkStorage.TryLoad(this);
 
     /// <summary>The after-update step: rebuild when flagged, save and go when flagged for removal.</summary>
     protected override void OnLateUpdate()
@@ -53,7 +74,8 @@ public sealed partial class Chunk : Component
             RebuildMesh();
         }
         if (!FlaggedToRemove) return;
-        if (Engine.SaveVoxelData)
+        // A chunk whose voxels never arrived has nothing of the player's to keep.
+        if (Engine.SaveVoxelData && VoxelsDone)
         {
             if (Engine.ChunkStorage?.SavingChunks == true) return;
             if (ChunkManager.SavesThisFrame >= Engine.MaxChunkSaves) return;

@@ -55,7 +55,7 @@ public partial class ChunkDataFiles
             foreach (Chunk chunk in snapshot)
             {
                 // A chunk may have gone between frames; its record is already pending.
-                if (!chunk.IsGone) SaveData(chunk);
+                if (!chunk.IsGone && chunk.VoxelsDone) SaveData(chunk);
                 count++;
                 if (count > Engine.MaxChunkSaves)
                 {
@@ -75,7 +75,8 @@ public partial class ChunkDataFiles
     public static void SaveAllChunksInstant()
     {
         if (!Engine.SaveVoxelData || ChunkManager.Chunks == null || ChunkManager.Chunks.Count == 0) return;
-        foreach (Chunk chunk in ChunkManager.Chunks.Values) SaveData(chunk);
+        foreach (Chunk chunk in ChunkManager.Chunks.Values)
+            if (chunk.VoxelsDone) SaveData(chunk);
         WriteLoadedChunks();
     }
 }

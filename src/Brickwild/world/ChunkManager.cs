@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Brickwild.Platform;
@@ -38,6 +39,7 @@ public sealed class ChunkManager : Component
         ChunksToDestroy = new List<Chunk>();
         SpawningChunks = StopSpawning = Initialized = false;
         SavesThisFrame = 0;
+        s_filled = new ConcurrentQueue<Filled>();
     }
 
     protected override void OnFirstFrame()
@@ -78,6 +80,7 @@ public sealed class ChunkManager : Component
             StartSpawnChunks(LastRequest!.x, LastRequest.y, LastRequest.z);
         }
         frameStopwatch.Restart();
+        TakeFilledChunks();
         if (targetFrameDuration < defaultFrameDuration * 1.8f) targetFrameDuration += Time.DeltaTime / 55f;
     }
 
@@ -170,7 +173,11 @@ public sealed class ChunkManager : Component
         }
     }
 
-    void Resumed() => _resumedAt = frameStopwatch.Elapsed;
+    void Resumed()
+    {
+        _resumedAt = frameStopwatch.Elapsed;
+        TakeFilledChunks();
+    }
 
     public IEnumerator SpawnMissingChunks(int originX, int originY, int originZ, int range)
     {
@@ -261,8 +268,56 @@ public sealed class ChunkManager : Component
     Chunk? CreateChunk(int x, int y, int z)
     {
         if (ChunkObject == null) return null;
-        SceneObject o = SceneObject.Instantiate(ChunkObject, new Vector3(x, y, z), Transform.Rotation);
-        return o.GetComponent<Chunk>();
+        Chunk.t_fillLater = true;
+        SceneObject o;
+        try
+        {
+            o = SceneObject.Instantiate(ChunkObject, new Vector3(x, y, z), Transform.Rotation);
+        }
+        finally
+        {
+            Chunk.t_fillLater = false;
+        }
+        Chunk? c = o.GetComponent<Chunk>();
+        if (c != null) RequestVoxels(c);
+        return c;
+    }
+
+    /// <summary>Runs the terrain fills of new chunks; tests may run them in place.</summary>
+    public static Action<Action> RunGenerator = action => Work.Run(action);
+
+    /// <summary>A fill finished on a worker, waiting to be handed to its chunk on the main thread.</summary>
+    readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty);
+
+    static ConcurrentQueue<Filled> s_filled = new();
+
+    /// <summary>
+    /// Stored data is read here (its blocks may set up companion objects); new land is made on a worker into the
+    /// chunk's own array and counts as generated when it arrives on the main thread.
+    /// </summary>
+    static void RequestVoxels(Chunk c)
+    {
+        if (c.TryLoadStored()) return;
+        TerrainGenerator? generator = c.GetComponent<TerrainGenerator>();
+        if (generator == null) return;
+        TerrainGenerator.Request request = generator.Describe();
+        var done = new Filled(c, c.Incarnation, c.m_CustomVoxelData, false);
+        ConcurrentQueue<Filled> into = s_filled;
+        RunGenerator(() => into.Enqueue(done with { Empty = TerrainGenerator.Fill(request, done.Voxels) }));
+        // A fill run in place is there at once, as a fill on the main thread always was.
+        TakeFilledChunks();
+    }
+
+    /// <summary>Hands finished fills to their chunks; a fill for a chunk that has gone or moved since is dropped.</summary>
+    public static void TakeFilledChunks()
+    {
+        while (s_filled.TryDequeue(out Filled f))
+        {
+            Chunk c = f.Chunk;
+            if (c.IsGone || c.Incarnation != f.Incarnation || !ReferenceEquals(c.m_CustomVoxelData, f.Voxels)) continue;
+            c.Empty = f.Empty;
+            c.VoxelsDone = true;
+        }
     }
 
     /// <summary>Frees the meshes that destroyed chunks no longer use.</summary>

@@ -31,6 +31,7 @@ public sealed class SavedWorld : IDisposable
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = a => a();
+        ChunkManager.RunGenerator = a => a();
         Engine = WorldContent.Shipped.CreateEngineObject(e =>
         {
             e.lSaveVoxelData = true;
@@ -65,6 +66,7 @@ public sealed class SavedWorld : IDisposable
     {
         Close();
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkManager.RunGenerator = a => Work.Run(a);
         Brickwild.World.Engine.ChunkStorage = null;
         Brickwild.World.Engine.NewWorld = true;
         Log.Dispose();

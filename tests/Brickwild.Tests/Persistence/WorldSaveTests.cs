@@ -28,7 +28,7 @@ public class WorldSaveTests
         Assert.Equal((1, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
         Chunk r0 = w.Make(0, 0, 0), r1 = w.Make(1, 0, 0);
         Assert.True(r0.VoxelsDone && r1.VoxelsDone);
-        // The plants of the flat land are random: equal arrays mean the chunks were loaded, not generated.
+        // The placed and removed blocks show the chunks were loaded, not generated.
         Assert.Equal(before0, r0.m_CustomVoxelData);
         Assert.Equal(before1, r1.m_CustomVoxelData);
         Assert.Empty(w.Log.Errors);
@@ -84,6 +84,28 @@ public class WorldSaveTests
         w.Host.Step(2);
         Assert.Empty(ChunkDataFiles.TempChunkData);
         Assert.True(File.Exists(w.World + "0,0,0,.region"));
+    }
+
+    [Fact]
+    public void A_chunk_whose_voxels_have_not_arrived_hands_in_no_record_when_saved_or_removed()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true, configure: e => { e.lChunkSpawnDistance = 1; e.lHeightRange = 0; });
+        var pending = new List<Action>();
+        bool defer = true;
+        ChunkManager.RunGenerator = a => { if (defer) pending.Add(a); else a(); };
+        ChunkManager.SpawnChunks(0, 0, 0);
+        w.Host!.Step(3);
+        Chunk waiting = ChunkManager.GetChunkComponent(0, 0, 0)!;
+        Assert.False(waiting.VoxelsDone);
+
+        Engine.SaveWorldInstant();
+        Assert.Equal("", ChunkDataFiles.GetChunkData(waiting.ChunkIndex));
+        defer = false;
+        ChunkManager.SpawnChunks(40, 0, 0);
+        Assert.True(w.Host.RunUntil(() => waiting.IsGone, 600));
+        Assert.Equal("", ChunkDataFiles.GetChunkData(waiting.ChunkIndex));
+        Assert.Empty(w.Log.Errors);
     }
 
     [Fact]

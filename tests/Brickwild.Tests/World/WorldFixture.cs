@@ -34,6 +34,7 @@ public sealed class WorldFixture : IDisposable
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = threadedMeshes ? a => Work.Run(a) : a => a();
+        ChunkManager.RunGenerator = threadedMeshes ? a => Work.Run(a) : a => a();
         Engine = WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = false; configure?.Invoke(e); });
         Manager = Engine.GetComponent<ChunkManager>()!;
         Host.Step();
@@ -73,6 +74,7 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkManager.RunGenerator = a => Work.Run(a);
         Brickwild.World.Engine.ChunkStorage = _storage;
         Brickwild.World.Engine.SeedSource = _seedSource;
         Brickwild.World.Engine.NewWorld = true;
