@@ -40,7 +40,7 @@ public static class BlockHooks
     public static Func<SceneObject, float, bool>? BirdJumpOver;
 
     /// <summary>Queues the waters next to a voxel for a flow update.</summary>
-    public static Action<Chunk, Index>? AddAdjacentWatersToUpdate;
+    public static Action<Chunk, Index>? AddAdjacentWatersToUpdate = Engine.AddAdjacentWatersToUpdate;
 
     /// <summary>Awards season experience for an edit.</summary>
     public static Action? AddXP;

@@ -181,20 +181,20 @@ public class DefaultVoxelEvents : VoxelEvents
         BlockHooks.BirdJumpOver?.Invoke(stayingObject, 1);
     }
 
-    static void ClearPlantAbove(VoxelInfo voxelInfo)
+    protected static void ClearPlantAbove(VoxelInfo voxelInfo)
     {
         Index i = voxelInfo.index;
         if (Engine.GetVoxelType(voxelInfo.chunk.GetVoxel(i.x, i.y + 1, i.z).data)?.VPlant == true)
             voxelInfo.chunk.SetVoxel(i.x, i.y + 1, i.z, 0, 0, true);
     }
 
-    static void DestroyCompanion(VoxelInfo voxelInfo)
+    protected static void DestroyCompanion(VoxelInfo voxelInfo)
     {
         SceneObject? companion = voxelInfo.chunk.GetSpawnedObject(voxelInfo.index);
         if (SceneObject.Exists(companion)) SceneObject.Destroy(companion!);
     }
 
-    void SpawnCompanion(Chunk chunk, Index index, ushort dir)
+    protected void SpawnCompanion(Chunk chunk, Index index, ushort dir)
     {
         if (SpawnableItem == null) return;
         Vector3 position = chunk.VoxelIndexToPosition(index) + SpawnableItem.Transform.LocalPosition;
@@ -204,7 +204,7 @@ public class DefaultVoxelEvents : VoxelEvents
         chunk.SetSpawnedObject(new AdditionalInformation(copy, index));
     }
 
-    static void PlayPlacementSound(VoxelInfo voxelInfo)
+    protected static void PlayPlacementSound(VoxelInfo voxelInfo)
     {
         Template? sound = BlockHooks.AddBlockSound?.Invoke();
         if (sound != null)

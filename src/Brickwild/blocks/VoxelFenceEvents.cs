@@ -1,6 +1,9 @@
+using Brickwild.World;
+
 namespace Brickwild.Blocks;
 
-/// <summary>Not built yet: acts as the default block behaviour.</summary>
+/// <summary>A fence stands on top of a block.</summary>
 public class VoxelFenceEvents : DefaultVoxelEvents
 {
+    public override bool CanPlace(VoxelInfo voxelInfo) => PlacementRules.Stands(voxelInfo);
 }

@@ -1,6 +1,9 @@
+using Brickwild.World;
+
 namespace Brickwild.Blocks;
 
-/// <summary>Not built yet: acts as the default block behaviour.</summary>
+/// <summary>Grass is placed quietly: no water update, companion, sound or experience.</summary>
 public class VoxelGrass : DefaultVoxelEvents
 {
+    public override void OnBlockPlace(VoxelInfo voxelInfo) { }
 }

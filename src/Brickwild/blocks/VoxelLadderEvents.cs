@@ -1,6 +1,9 @@
+using Brickwild.World;
+
 namespace Brickwild.Blocks;
 
-/// <summary>Not built yet: acts as the default block behaviour.</summary>
+/// <summary>A ladder hangs on the side of a block that is not see-through.</summary>
 public class VoxelLadderEvents : DefaultVoxelEvents
 {
+    public override bool CanPlace(VoxelInfo voxelInfo) => PlacementRules.Hangs(voxelInfo);
 }

@@ -1,14 +1,21 @@
+using Brickwild.World;
+
 namespace Brickwild.Blocks;
 
-/// <summary>
-/// A block that switches to a partner block when the HUD's toggle button is pressed while looking at it
-/// (doors, beds, sofas, banners, dynamite). Switching is not built yet; until then it acts as the default.
-/// </summary>
+/// <summary>A block the HUD's toggle button switches to its partner block, keeping its rotation.</summary>
 public class VoxelToggleEvents : DefaultVoxelEvents
 {
-    /// <summary>Block id this block switches to; 0 = it does not switch.</summary>
+    /// <summary>The block id this block switches to; 0 = it does not switch.</summary>
     public int ToggleBlockIndex;
 
-    /// <summary>This block type is the switched-on state of its pair; the toggle button shows the opposite look.</summary>
+    /// <summary>Whether this block type is the switched-on state of its pair.</summary>
     public bool m_ToggleOn;
+
+    public override void OnButtonClick(ButtonTypes buttonType, VoxelInfo voxelInfo)
+    {
+        base.OnButtonClick(buttonType, voxelInfo);
+        if (buttonType != ButtonTypes.toggle || ToggleBlockIndex == 0) return;
+        if ((uint)ToggleBlockIndex >= (uint)Engine.Blocks.Length) return;
+        Voxel.ChangeBlock(voxelInfo, (ushort)ToggleBlockIndex, voxelInfo.GetVoxel().dir);
+    }
 }

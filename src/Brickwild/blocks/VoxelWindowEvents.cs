@@ -1,6 +1,9 @@
+using Brickwild.World;
+
 namespace Brickwild.Blocks;
 
-/// <summary>Not built yet: acts as the default block behaviour.</summary>
+/// <summary>A window stands on top of a block.</summary>
 public class VoxelWindowEvents : DefaultVoxelEvents
 {
+    public override bool CanPlace(VoxelInfo voxelInfo) => PlacementRules.Stands(voxelInfo);
 }

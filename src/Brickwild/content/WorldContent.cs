@@ -33,6 +33,7 @@ public sealed class WorldContent
         ];
         Cube = ToMesh("unit cube", BlockModels.Build("cube", _ => TileRect.Unit)!);
         foreach (BlockDescription b in data.Blocks) BlockObjects.Add(MakeBlock(b).Root);
+        BlockCompanions.Attach(this);
     }
 
     Template MakeBlock(BlockDescription b)
@@ -52,7 +53,7 @@ public sealed class WorldContent
             b.Tiles.Length == 0 ? TileRect.Unit : Atlas.Rect(b.Tiles[Math.Min(slot, b.Tiles.Length - 1)]);
         BlockModel? model = BlockModels.Build(b.Model, Tile);
         if (model != null) v.VMesh = ToMesh(b.Name, model);
-        VoxelEvents? behaviour = BlockBehaviours.Create(b.Behaviour);
+        VoxelEvents? behaviour = BlockBehaviours.Create(b.Behaviour, b.Settings);
         if (behaviour != null) t.Root.AddComponent(behaviour);
         return t;
     }

@@ -31,7 +31,7 @@ public sealed partial class UI_Controller
             var label = BannerLabel(info);
             if (label != null) label.Text = text;
             // The record keeps the text even when the banner's object has gone meanwhile.
-            Hooks.AddBannerToInfo?.Invoke(info, text);
+            Engine.EngineInstance?.m_BannerInfo.AddBannerToInfo(info, text);
         }
         CloseBannerText();
     }

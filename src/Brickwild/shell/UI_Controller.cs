@@ -118,8 +118,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         public static Action? ShowFreeGift, OpenDailyQuest, ShowWOF;
         /// <summary>The screenshot sharer's share step; without it the picture is saved to the screenshots folder.</summary>
         public static Action<bool>? OnShareButtonClick;
-        /// <summary>Records a banner's text in the world's banner record.</summary>
-        public static Action<VoxelInfo, string>? AddBannerToInfo;
         public static Action? LoadCheckPoints;
         public static Func<float>? SeasonXP;
 
@@ -129,7 +127,6 @@ public sealed partial class UI_Controller : Component, IPlayerHud
             ConsiderAppOpenAd = null;
             ShowFreeGift = OpenDailyQuest = ShowWOF = null;
             OnShareButtonClick = null;
-            AddBannerToInfo = null;
             LoadCheckPoints = null;
             SeasonXP = null;
         }

@@ -81,7 +81,7 @@ public sealed partial class Engine
     {
         if (s_seedPending && WorldSeed != 0) s_seedPending = !WriteSeed();
         EngineInstance?.SaveTerrainType();
-        WorldHooks.SaveBannerInfo?.Invoke();
+        EngineInstance?.SaveBannerInfo();
         if (Global.characterData != null) WorldHooks.SaveCharacters?.Invoke();
         WorldHooks.SavePlayer?.Invoke();
         WorldHooks.SaveCheckPoints?.Invoke();

@@ -94,6 +94,7 @@ public sealed partial class Engine : Component
             Blocks[i] = lBlocks[i]?.GetComponent<Voxel>();
             Blocks[i]?.Init();
         }
+        CacheWaterEvents();
 
         MaxChunkSaves = lMaxChunkSaves;
         SeaLevel = lSeaLevel;
@@ -103,6 +104,7 @@ public sealed partial class Engine : Component
         TargetFPS = lTargetFPS;
 
         SetWorldSize();
+        LoadBannerInfo();
 
         GenerateColliders = lGenerateColliders;
         SaveVoxelData = lSaveVoxelData;

@@ -6,8 +6,6 @@ namespace Brickwild.World;
 /// </summary>
 public static class WorldHooks
 {
-    public static Action? SaveBannerInfo;
-
     /// <summary>Saves the placed characters; called only while Global.characterData exists.</summary>
     public static Action? SaveCharacters;
 

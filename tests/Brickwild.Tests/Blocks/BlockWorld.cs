@@ -39,7 +39,7 @@ public sealed class BlockWorld : IDisposable
 
     static readonly Lazy<WorldContent> s_content = new(() =>
     {
-        var content = new WorldContent(BlockRegistryData.Shipped);
+        var content = new WorldContent(StandInRegistry());
         content.BlockObjects[Door]!.AddComponent<VoxelDoorEvents>();
         content.BlockObjects[Water]!.AddComponent<VoxelWaterEvents>();
         content.BlockObjects[Refusing]!.AddComponent<RefusingEvents>();
@@ -47,6 +47,17 @@ public sealed class BlockWorld : IDisposable
         content.BlockObjects[CountingSetSimple]!.AddComponent<CountingSetSimpleEvents>();
         return content;
     });
+
+    // The shipped registry with the behaviours of the stand-in blocks taken off, so the stand-ins are the only ones.
+    static BlockRegistryData StandInRegistry()
+    {
+        BlockRegistryData shipped = BlockRegistryData.Shipped, copy = new();
+        var standIns = new HashSet<int> { Door, NoBehaviour, Refusing, Character, CountingSetSimple, Water };
+        foreach (BlockDescription b in shipped.Blocks) copy.Blocks.Add(standIns.Contains(b.Id) ? b with { Behaviour = "-" } : b);
+        copy.Tiles.AddRange(shipped.Tiles);
+        foreach (var (name, ids) in shipped.WaterTables) copy.WaterTables[name] = ids;
+        return copy;
+    }
 
     public HeadlessHost Host { get; } = new();
     public Engine Engine { get; }
@@ -142,7 +153,7 @@ public sealed class BlockWorld : IDisposable
         BlockHooks.ConfigureRemovalBurst = null;
         BlockHooks.AddXP = null;
         BlockHooks.SpawnTreasure = null;
-        BlockHooks.AddAdjacentWatersToUpdate = null;
+        BlockHooks.AddAdjacentWatersToUpdate = Engine.AddAdjacentWatersToUpdate;
         BlockHooks.PlayerJumpOver = null;
         BlockHooks.BirdJumpOver = null;
         ChunkMeshCreator.RunWorker = a => Work.Run(a);

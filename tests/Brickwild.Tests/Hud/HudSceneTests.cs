@@ -334,8 +334,7 @@ public class HudSceneTests
         using var game = new GameFixture();
         var chunk = ChunkManager.Chunks.Values.FirstOrDefault() ?? throw new InvalidOperationException("no chunk yet");
         var info = new VoxelInfo(new Brickwild.World.Index(1, 1, 1), chunk);
-        (VoxelInfo Info, string Text)? recorded = null;
-        UI_Controller.Hooks.AddBannerToInfo = (v, t) => recorded = (v, t);
+        string Recorded() => Engine.EngineInstance!.m_BannerInfo.GetBannerText(chunk.ChunkIndex, info.index);
 
         game.Hud.inputField_Banner!.Value = "previous";
         game.Hud.ShowBannerText(info);
@@ -352,18 +351,16 @@ public class HudSceneTests
         game.Hud.EnterBannerText();
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
         Assert.Null(game.Hud.m_CurrentBannerVoxelInfo);
-        Assert.Same(info, recorded!.Value.Info);
-        Assert.Equal("the quick brown\nfox jumps", recorded.Value.Text);
+        Assert.Equal("the quick brown\nfox jumps", Recorded());
         game.Host.Step();
         Assert.True(game.Input.CursorLocked);
 
         // Escape leaves the editor without touching the banner.
-        recorded = null;
         game.Hud.ShowBannerText(info);
         game.Host.Step();
         game.Key(Key.Escape);
         Assert.False(game.Hud.bannerPanel.ActiveSelf);
-        Assert.Null(recorded);
+        Assert.Equal("the quick brown\nfox jumps", Recorded());
         Assert.False(game.Hud.m_LeavePanel!.ActiveSelf);
     }
 
