@@ -32,6 +32,8 @@ public sealed class GameOptions
     public int? RandomSeed;
     public bool Headless;
     public bool Help;
+    /// <summary>A world (name or folder path) to check, or to repair, instead of playing.</summary>
+    public string? CheckWorld, RepairWorld;
 
     static readonly string[] Terrains = ["hills", "flat"];
     static readonly string[] Sizes = ["small", "medium", "large"];
@@ -57,6 +59,8 @@ public sealed class GameOptions
         add.Value("--random-seed", "N", "seed the game's random draws (world seeds, plants, trees) for a repeatable run", "a whole number",
             ParseInt, (o, v) => o.RandomSeed = v);
         add.Flag("--headless", "run without a window", o => o.Headless = true);
+        add.Text("--check-world", "NAME", "read every file of the world NAME (or a folder path) and report damage;\nno window: exit code 0 sound, 1 damaged", (o, v) => o.CheckWorld = v);
+        add.Text("--repair-world", "NAME", "keep each damaged file of the world aside, rewrite what decodes and\nsay what could not be saved; exit code 0 when the world is sound after it", (o, v) => o.RepairWorld = v);
         add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }
 

@@ -22,8 +22,9 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        // Nothing the player makes could be saved: say so now rather than play and lose it.
         string dataDir = Paths.Resolve(options.DataDir);
+        if (options.CheckWorld != null || options.RepairWorld != null) return CheckWorld(dataDir, options);
+        // Nothing the player makes could be saved: say so now rather than play and lose it.
         if (Paths.WritableProblem(dataDir) is { } badDataDir)
         {
             Console.Error.WriteLine($"Brickwild: cannot keep worlds and settings in the data folder {dataDir}: {badDataDir}");
@@ -59,6 +60,30 @@ public static class Program
         {
             script?.Dispose();
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>--check-world and --repair-world: a report on the console, no window, no log file.</summary>
+    static int CheckWorld(string dataDir, GameOptions options)
+    {
+        Paths.PersistentDataPath = dataDir;
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            bool repair = options.RepairWorld != null;
+            string folder = Shell.WorldCheck.ResolveFolder(options.RepairWorld ?? options.CheckWorld!);
+            Console.WriteLine($"{(repair ? "Repairing" : "Checking")} the world in {folder}");
+            var report = repair ? Shell.WorldCheck.Repair(folder) : Shell.WorldCheck.Check(folder);
+            foreach (string line in report.Lines()) Console.WriteLine(line);
+            if (!repair) return report.Sound ? 0 : 1;
+            var after = Shell.WorldCheck.Check(folder);
+            foreach (string problem in after.Problems) Console.WriteLine("still damaged: " + problem);
+            return after.Sound ? 0 : 1;
+        }
+        finally
+        {
+            Log.ToConsole = console;
         }
     }
 

@@ -59,6 +59,12 @@ public sealed partial class PlayerController
             Log.Error("Player record: the pose is not a number (" + p + ", " + r + "); storing the last sound pose instead");
             (p, r) = _hasFinitePose ? (_finitePos, _finiteRot) : (IsFinite(p) ? p : Vector3.Zero, IsFinite(r) ? r : Vector3.Zero);
         }
+        return EncodeRecord(p, r);
+    }
+
+    /// <summary>The twelve characters of a position and body angles.</summary>
+    public static string EncodeRecord(Vector3 p, Vector3 r)
+    {
         var sb = new StringBuilder(RecordLength);
         AppendValue(sb, p.X, 10);
         AppendValue(sb, p.Y, 10);
@@ -72,7 +78,8 @@ public sealed partial class PlayerController
     static void AppendValue(StringBuilder sb, float value, float scale)
     {
         sb.Append(value > 0 ? '\u0001' : '\u0000');
-        int magnitude = (int)MathF.Abs(value * scale) & 0xFFFF;
+        // A value read back from a record (6006 / 10) may sit a float's hair below its tenth; it must store as it was read.
+        int magnitude = (int)(Math.Abs((double)value * scale) + 0.005) & 0xFFFF;
         if (magnitude is >= FirstSurrogate and <= LastSurrogate)
         {
             Log.Warning($"Player record: {value} is too large to store; stored as {(FirstSurrogate - 1) / scale}");

@@ -178,6 +178,10 @@ public static class MainMenuScene
         var label = UIFactory.Label("Text", row.Transform, "", 26, TextAnchor.MiddleLeft);
         label.Rect().Stretch(16, 16, 0, 0);
         label.GetComponent<Text>()!.RaycastTarget = false;
+        var status = UIFactory.Label("Status", row.Transform, "", 20, TextAnchor.MiddleRight);
+        status.Rect().Stretch(16, 16, 0, 0);
+        status.GetComponent<Text>()!.RaycastTarget = false;
+        status.GetComponent<Text>()!.Color = new Color(0.72f, 0.22f, 0.12f);
         return template;
     }
 

@@ -53,6 +53,9 @@ public sealed partial class Start_Menu
                 var row = SceneObject.Instantiate(m_PF_WorldName, list);
                 row.Name = m_PF_WorldName.Name + "_" + i.ToString(CultureInfo.InvariantCulture);
                 if (row.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Value = m_WorldNames[i];
+                // Damage is said where the player picks the world, not only in the log.
+                if (row.Find("Status")?.GetComponent<Text>() is { } status && WorldFolders.ResolveInside(m_WorldNames[i]) is string folder)
+                    status.Value = WorldCheck.MenuStatus(folder) ?? "";
                 row.GetComponent<Button>()?.OnClick.AddListener(() => SelectWorld(row));
                 _rows.Add(row);
             }

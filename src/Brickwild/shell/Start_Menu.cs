@@ -145,6 +145,7 @@ public sealed partial class Start_Menu : Component
     public static void HandOverToEngine()
     {
         Engine.NewWorld = Global.loadType == Global.LoadType.New;
+        if (!Engine.NewWorld) WorldCheck.WhenOpening(Global.WorldName);
         Engine.WorldSizeIndex = Global.WorldSizeIndex;
     }
 

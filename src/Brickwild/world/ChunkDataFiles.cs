@@ -80,18 +80,17 @@ public partial class ChunkDataFiles : Component
         }
         string text = ChunkRecord.DecodeUtf8Prefix(bytes, out bool valid);
         string[] fields = text.Split(FieldSeparator);
+        int extra = fields.Length - FieldsPerRegion;
+        // Separators added before the first record shift every record onto its neighbour's chunk: drop them.
+        bool shifted = valid && extra > 0 && fields.AsSpan(0, extra).ToArray().All(f => f.Length == 0);
         if (!valid) RegionDamaged(regionIndex, "is not valid text; read the first " + text.Length + " characters");
-        else if (fields.Length != FieldsPerRegion)
-        {
-            int extra = fields.Length - FieldsPerRegion;
-            // Separators added before the first record shift every record onto its neighbour's chunk: drop them.
-            bool shifted = extra > 0 && fields.AsSpan(0, extra).ToArray().All(f => f.Length == 0);
+        else if (extra != 0)
             RegionDamaged(regionIndex, "has " + fields.Length + " fields instead of " + FieldsPerRegion
-                + (shifted ? "; the " + extra + " empty fields at its start are dropped" : ""));
-            if (shifted) fields = fields[extra..];
-            // A cut file: the missing fields are chunks without data, and the file is written back whole.
-            if (extra < 0) fields = [.. fields, .. EmptyFields(-extra)];
-        }
+                + (shifted ? "; the " + extra + " empty fields at its start are dropped" : extra > 0 ? "; the fields past the last slot are dropped" : ""));
+        // Otherwise fields past the last slot belong to no chunk (the copy kept holds them), and the fields a cut
+        // file lacks are chunks without data: the file is written back with exactly its 1000 fields.
+        if (extra > 0) fields = shifted ? fields[extra..] : fields[..FieldsPerRegion];
+        else if (extra < 0) fields = [.. fields, .. EmptyFields(-extra)];
         LoadedRegions[key] = fields;
         return true;
     }

@@ -18,7 +18,12 @@ public sealed partial class Engine
             WorldSeed = stored;
             return WorldSeed;
         }
-        if (File.Exists(path)) Log.Warning("Cubeloom: The seed file of this world is not a number; a new seed is drawn.");
+        if (File.Exists(path))
+        {
+            string? aside = Brickwild.Platform.Storage.AtomicFile.KeepAside(path, "damaged");
+            Log.Warning("Cubeloom: The seed file of this world holds no seed from 1 to 65534; a new seed is drawn"
+                + (aside != null ? " and the old file is kept as " + Path.GetFileName(aside) : "") + ".");
+        }
         while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
         s_seedPending = !WriteSeed();
         return WorldSeed;

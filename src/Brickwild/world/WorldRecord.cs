@@ -11,9 +11,9 @@ public static class WorldRecord
     /// <summary>The seed written as decimal text without sign or line end.</summary>
     public static string FormatSeed(int seed) => seed.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The stored seed, or 0 when the text is not a number or holds 0 (the file then counts as missing).</summary>
+    /// <summary>The stored seed, or 0 when the text is no seed the game draws (1 to 65534); the file then counts as missing.</summary>
     public static int ParseSeed(string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : 0;
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) && seed is >= 1 and <= 65534 ? seed : 0;
 
     /// <summary>Each value as the one character with that code; null when a value cannot be stored that way.</summary>
     public static string? EncodeWorldData(int terrainType, int worldSize)

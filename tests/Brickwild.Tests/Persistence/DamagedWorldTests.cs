@@ -64,7 +64,7 @@ public class DamagedWorldTests
     }
 
     /// <summary>Three edited chunks in region 0,0,0, in slots 0, 1 and 2, and the bytes of their saved region file.</summary>
-    static byte[] SaveThreeEditedChunks(SavedWorld w)
+    internal static byte[] SaveThreeEditedChunks(SavedWorld w)
     {
         w.Open(newWorld: true, terrainType: 1);
         for (int x = 0; x < 3; x++) w.Make(x, 0, 0).SetVoxel(5, 12, 5, (ushort)(40 + x), 1, true);
@@ -87,7 +87,7 @@ public class DamagedWorldTests
         { "not text", "not valid text", [true, false, false] },
     };
 
-    static byte[] Damage(string kind, byte[] saved) => kind switch
+    internal static byte[] Damage(string kind, byte[] saved) => kind switch
     {
         "record overflows" => Fields(f => { f[1] = ChunkRecord.CurrentMarker + "\u1000\u0001\u0000\u0100\u0002\u0000"; return f; }, saved),
         "record cut short" => Fields(f => { f[1] = f[1][..4]; return f; }, saved),

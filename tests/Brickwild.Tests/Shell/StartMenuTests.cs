@@ -225,6 +225,25 @@ public class MenuButtonTests : MenuFixture
 public class MenuKeyTests : MenuFixture
 {
     [Fact]
+    public void TheWorldListSaysWhichWorldIsDamagedOrRepairedAndOpeningOneLogsTheCheck()
+    {
+        MakeWorld("Cracked", "0,0,0,.region", "a\uFFFFb");
+        MakeWorld("Mended", "repair-report.txt", "repaired: ...");
+        MakeWorld("Whole");
+        OpenMenu();
+        Assert.True(Click("MenuPanel/Btn_Play"));
+        var status = Enumerable.Range(0, 3).ToDictionary(RowLabel, i => Menu.WorldRows()[i].Find("Status")!.GetComponent<Text>()!.Value);
+        Assert.Equal("damaged", status["Cracked"]);
+        Assert.Equal("repaired", status["Mended"]);
+        Assert.Equal("", status["Whole"]);
+
+        Menu.WorldRows().First(r => r.GetComponentInChildren<Text>(includeInactive: true)!.Value == "Cracked").GetComponent<Button>()!.Click();
+        Assert.True(Click("LoadPanel/Btn_LoadWorld"));
+        Host.RunFor(1.6f);
+        Assert.Contains(Logs.Lines, l => l.Level == Brickwild.Platform.LogLevel.Warning && l.Text.Contains("World check of 'Cracked'") && l.Text.Contains("2 fields instead of 1000"));
+    }
+
+    [Fact]
     public void TheDeleteQuestionClosesWithItsPageAndDeletesOnlyTheWorldItNames()
     {
         MakeWorld("Alpha");

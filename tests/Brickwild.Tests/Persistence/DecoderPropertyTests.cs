@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+using Brickwild.Player;
+using Brickwild.Shell;
+using Brickwild.World;
+using CsCheck;
+using Index = Brickwild.World.Index;
+
+namespace Brickwild.Tests.Persistence;
+
+/// <summary>
+/// Every decoder of a stored file, fed random and mutated input: it never throws or hangs, and what decodes
+/// encodes to something that decodes to the same again.
+/// </summary>
+public class DecoderPropertyTests
+{
+    const int Cases = 3000;
+
+    // What a region file can hold in a record: no separator and no lone surrogate.
+    static readonly Gen<char> StorableChar = Gen.Frequency(
+        (4, Gen.Char['\0', '\u0010']),
+        (2, Gen.Char['\0', '\u00FF']),
+        (1, Gen.Const(ChunkRecord.CurrentMarker)),
+        (1, Gen.Char['\0', '\uD7FF']),
+        (1, Gen.Char['\uE000', '\uFFFE']));
+
+    /// <summary>Valid text <paramref name="valid"/> with a few random edits: a change, an insertion, a deletion or a cut.</summary>
+    static Gen<string> Mutated(Gen<string> valid, Gen<char> chars) =>
+        Gen.Select(valid, Gen.Int[0, 4], Gen.Int.Array[1, 4], chars.Array[4], (text, edits, at, with) =>
+        {
+            var sb = new StringBuilder(text);
+            for (int e = 0; e < edits && e < at.Length; e++)
+            {
+                int i = sb.Length == 0 ? 0 : (int)((uint)at[e] % (uint)sb.Length);
+                switch ((uint)at[e] % 4)
+                {
+                    case 0 when sb.Length > 0: sb[i] = with[e]; break;
+                    case 1: sb.Insert(i, with[e]); break;
+                    case 2 when sb.Length > 0: sb.Remove(i, 1); break;
+                    default: sb.Length = i; break;
+                }
+            }
+            return sb.ToString();
+        });
+
+    const int Side = 4, Voxels = Side * Side * Side, Registry = 60;
+
+    static readonly Gen<CustomVoxelData[]> ChunkVoxels =
+        Gen.Select(Gen.UShort[0, Registry - 1], Gen.UShort[0, 3], (id, dir) => new CustomVoxelData(id, dir))
+            .Array[1, 6].SelectMany(palette => Gen.Int[0, palette.Length - 1].Array[Voxels].Select(pick => pick.Select(p => palette[p]).ToArray()));
+
+    static CustomVoxelData[]? Decode(string record, out ChunkRecord.DecodeResult result)
+    {
+        var voxels = new CustomVoxelData[Voxels];
+        bool inside = true;
+        result = ChunkRecord.Decompress(record, Voxels, Registry, (start, count, id, dir) =>
+        {
+            inside &= start >= 0 && count > 0 && start + count <= Voxels;
+            if (inside) voxels.AsSpan(start, count).Fill(new CustomVoxelData(id, dir));
+        });
+        Assert.True(inside, "a run was written outside the chunk");
+        return voxels;
+    }
+
+    [Fact]
+    public void Chunk_records_decode_without_fault_and_what_decodes_survives_a_round_trip()
+    {
+        var valid = ChunkVoxels.Select(v => ChunkRecord.Compress(v));
+        var records = Gen.OneOf(Mutated(valid, StorableChar), StorableChar.Array[0, 40].Select(a => new string(a)));
+        using var quiet = new LogCapture();
+        records.Sample(record =>
+        {
+            var first = Decode(record, out var result)!;
+            if (result.Damaged) return;
+            var again = Decode(ChunkRecord.Compress(first), out var second)!;
+            Assert.False(second.Damaged);
+            Assert.Equal(first, again);
+        }, iter: Cases);
+
+        ChunkVoxels.Sample(voxels => Assert.Equal(voxels, Decode(ChunkRecord.Compress(voxels), out _)), iter: Cases);
+    }
+
+    [Fact]
+    public void Seeds_and_world_records_read_as_sound_only_what_they_write_back_the_same()
+    {
+        var seedText = Gen.OneOf(Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Gen.String, Gen.Int[0, 70000].Select(i => " " + i));
+        seedText.Sample(text =>
+        {
+            int seed = WorldRecord.ParseSeed(text);
+            if (seed == 0) return;
+            Assert.InRange(seed, 1, 65534);
+            Assert.Equal(seed, WorldRecord.ParseSeed(WorldRecord.FormatSeed(seed)));
+        }, iter: Cases);
+
+        var record = Gen.OneOf(Gen.Char.Array[0, 4].Select(a => new string(a)),
+            Gen.Select(Gen.Int[0, 2], Gen.Int[0, 5], (t, i) => WorldRecord.EncodeWorldData(t, Engine.WorldSize(i, 512)) ?? ""));
+        record.Sample(text =>
+        {
+            if (WorldRecord.WorldDataProblem(text, 512) != null) return;
+            var (terrain, size) = WorldRecord.DecodeWorldData(text);
+            Assert.Equal(text, WorldRecord.EncodeWorldData(terrain, size));
+        }, iter: Cases);
+    }
+
+    [Fact]
+    public void Player_records_decode_to_finite_poses_that_store_back_the_same()
+    {
+        var valid = Gen.Select(Gen.Float[-3000, 3000].Array[6], f => PlayerController.EncodeRecord(new Vector3(f[0], f[1], f[2]), new Vector3(f[3], f[4], f[5])));
+        var records = Gen.OneOf(valid, Mutated(valid, Gen.Char), Gen.Char.Array[0, 14].Select(a => new string(a)));
+        using var quiet = new LogCapture();
+        records.Sample(text =>
+        {
+            Vector3 pos = new(1, 2, 3), rot = new(4, 5, 6);
+            bool whole = PlayerController.DecompressData(text, ref pos, ref rot);
+            Assert.True(float.IsFinite(pos.X + pos.Y + pos.Z + rot.X + rot.Y + rot.Z));
+            if (!whole || text.Length != 12) return;
+            string stored = PlayerController.EncodeRecord(pos, rot);
+            Vector3 pos2 = default, rot2 = default;
+            Assert.True(PlayerController.DecompressData(stored, ref pos2, ref rot2));
+            Assert.Equal((pos, rot), (pos2, rot2));
+        }, iter: Cases);
+    }
+
+    [Fact]
+    public void Preferences_files_load_without_fault_and_reload_the_same_after_a_save()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brickwild-prefs-prop-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        using var quiet = new LogCapture();
+        try
+        {
+            var entry = Gen.Select(Gen.String[Gen.Char['A', 'z'], 1, 6], Gen.Int[0, 3], Gen.Double, Gen.Long, (key, kind, d, l) => kind switch
+            {
+                0 => $"\"{key}\": {{ \"type\": \"int\", \"value\": {l} }}",
+                1 => $"\"{key}\": {{ \"type\": \"float\", \"value\": {(double.IsFinite(d) ? d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "1e400")} }}",
+                2 => $"\"{key}\": {{ \"type\": \"string\", \"value\": \"{l}\" }}",
+                _ => $"\"{key}\": {{ \"type\": \"bool\", \"value\": {(l % 2 == 0 ? "true" : "false")} }}",
+            });
+            var valid = entry.Array[0, 5].Select(e => "{" + string.Join(",", e) + "}");
+            var files = Gen.OneOf(valid, Mutated(valid, Gen.Char[' ', '~']), Gen.String);
+            int n = 0;
+            files.Sample(text =>
+            {
+                string path = Path.Combine(dir, $"p{Interlocked.Increment(ref n)}.json");
+                File.WriteAllText(path, text);
+                var first = new Preferences(path);
+                first.SetInt("\u0001", 1);
+                first.DeleteKey("\u0001");
+                Assert.True(first.Flush());
+                static string[] Entries(Preferences p) => p.ToString().Split(", ").Order(StringComparer.Ordinal).ToArray();
+                Assert.Equal(Entries(first), Entries(new Preferences(path)));
+                foreach (string f in Directory.GetFiles(dir)) File.Delete(f);
+            }, iter: Cases / 2, threads: 1);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Region_files_of_any_bytes_are_read_by_the_game_and_mended_by_the_repair()
+    {
+        using var world = new WorldFolderFixture();
+        using var quiet = new LogCapture();
+        Directory.CreateDirectory(world.World);
+        string path = world.RegionFile("0,0,0");
+        var sep = ChunkDataFiles.FieldSeparator.ToString();
+        // A few records in the first slots of an otherwise empty region, then mutated as text or as bytes.
+        var valid = ChunkVoxels.Array[0, 3].Select(chunks =>
+            string.Join(sep, chunks.Select(v => ChunkRecord.Compress(v)).Concat(Enumerable.Repeat("", ChunkDataFiles.FieldsPerRegion - chunks.Length))));
+        var bytes = Gen.OneOf(
+            Mutated(valid, Gen.OneOf(StorableChar, Gen.Const(ChunkDataFiles.FieldSeparator))).Select(t => Encoding.UTF8.GetBytes(t)),
+            Gen.Select(valid, Gen.Int.Array[1, 3], Gen.Byte.Array[3], (t, at, b) =>
+            {
+                byte[] raw = Encoding.UTF8.GetBytes(t);
+                for (int i = 0; i < at.Length && raw.Length > 0; i++) raw[(int)((uint)at[i] % (uint)raw.Length)] = b[i];
+                return raw;
+            }),
+            Gen.Byte.Array[0, 64]);
+        int chunkSide = WorldCheck.ChunkSide;
+        WorldCheck.ChunkSide = Side;
+        try
+        {
+            bytes.Sample(content =>
+            {
+                foreach (string f in Directory.GetFiles(world.World)) File.Delete(f);
+                File.WriteAllBytes(path, content);
+                ChunkDataFiles.ResetWorldData();
+                string[] seen = Enumerable.Range(0, 3).Select(x => ChunkDataFiles.GetChunkData(new Index(x, 0, 0))).ToArray();
+                ChunkDataFiles.WriteLoadedChunks();
+                // Written back whole, and read the same afterwards.
+                Assert.Equal(ChunkDataFiles.FieldsPerRegion, File.ReadAllText(path).Split(ChunkDataFiles.FieldSeparator).Length);
+                ChunkDataFiles.ResetWorldData();
+                Assert.Equal(seen, Enumerable.Range(0, 3).Select(x => ChunkDataFiles.GetChunkData(new Index(x, 0, 0))));
+
+                File.WriteAllBytes(path, content);
+                WorldCheck.Repair(world.World);
+                var after = WorldCheck.Check(world.World);
+                Assert.True(after.Sound, string.Join("\n", after.Lines()));
+            }, iter: Cases / 3, threads: 1);
+        }
+        finally
+        {
+            WorldCheck.ChunkSide = chunkSide;
+        }
+    }
+}
