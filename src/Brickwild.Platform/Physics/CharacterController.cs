@@ -14,7 +14,9 @@ public sealed class CharacterController : Collider
     CapsuleMover _mover = new();
     List<Collider> _nearby = new();
     List<Collider> _sources = new();
+    List<(Vector3 From, Vector3 To)> _sweep = new();
     Action<Aabb, List<CollisionTriangle>>? _gather;
+    const int MaxSweepSegments = 16;
     float _height = 2f, _radius = 0.5f;
     Vector3 _center;
 
@@ -42,6 +44,7 @@ public sealed class CharacterController : Collider
         _mover = new CapsuleMover();
         _nearby = new List<Collider>();
         _sources = new List<Collider>();
+        _sweep = new List<(Vector3, Vector3)>();
         _gather = Gather;
     }
 
@@ -88,13 +91,32 @@ public sealed class CharacterController : Collider
         var end = _mover.Move(start, motion, _gather, out var flags);
         Transform.Position = end;
         world.Refresh(this);
+        RecordSweep(start, end);
 
         IsGrounded = _mover.IsGrounded;
         CollisionFlags = flags;
         float dt = Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         ReportHits();
+        _nearby.Clear();
+        _sources.Clear();
         return flags;
+    }
+
+    /// <summary>
+    /// The moves made since the last trigger pass, so a volume walked through between two physics steps is
+    /// still entered and left. A position set directly is no move and crosses nothing.
+    /// </summary>
+    internal IReadOnlyList<(Vector3 From, Vector3 To)> Sweep => _sweep;
+
+    internal void ClearSweep() => _sweep.Clear();
+
+    void RecordSweep(Vector3 from, Vector3 to)
+    {
+        if (!DetectCollisions || from == to) return;
+        // Many moves between two steps (fast frames): the last segment stretches, which stays close to the path.
+        if (_sweep.Count >= MaxSweepSegments) _sweep[^1] = (_sweep[^1].From, to);
+        else _sweep.Add((from, to));
     }
 
     void Gather(Aabb region, List<CollisionTriangle> into)

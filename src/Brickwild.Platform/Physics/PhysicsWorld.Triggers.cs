@@ -7,8 +7,9 @@ public sealed partial class PhysicsWorld
     readonly record struct TriggerPair(long IdA, long IdB, Collider A, Collider B);
 
     HashSet<TriggerPair> _pairs = new(), _nextPairs = new();
-    readonly List<TriggerPair> _entered = new(), _stayed = new(), _left = new();
+    readonly List<TriggerPair> _entered = new(), _stayed = new(), _left = new(), _passed = new();
     readonly List<Collider> _triggers = new(), _triggerNear = new();
+    readonly List<CharacterController> _movedControllers = new();
     readonly List<CollisionTriangle> _overlapTris = new();
     long _nextId;
     const float TouchTolerance = 1e-3f;
@@ -23,8 +24,12 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         _nextPairs.Clear();
         _triggers.Clear();
+        _movedControllers.Clear();
         foreach (var c in _all)
+        {
             if (c.IsTrigger) _triggers.Add(c);
+            else if (c is CharacterController { Sweep.Count: > 0 } moved) _movedControllers.Add(moved);
+        }
 
         foreach (var t in _triggers)
         {
@@ -41,6 +46,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        _passed.Clear();
+        foreach (var cc in _movedControllers)
+        {
+            FindPassedThrough(cc);
+            cc.ClearSweep();
+        }
+
         _entered.Clear();
         _stayed.Clear();
         _left.Clear();
@@ -52,8 +64,60 @@ public sealed partial class PhysicsWorld
 
         foreach (var p in _left) Dispatch(p, 2);
         foreach (var p in _entered) Dispatch(p, 0);
+        foreach (var p in _passed)
+        {
+            Notify(p.A, p.B, 0);
+            Notify(p.B, p.A, 0);
+            Notify(p.A, p.B, 2);
+            Notify(p.B, p.A, 2);
+        }
         foreach (var p in _stayed) Dispatch(p, 1);
+
+        // Scratch lists only: holding on to what they met would keep a left scene's colliders alive.
+        _triggers.Clear();
+        _triggerNear.Clear();
+        _movedControllers.Clear();
+        _entered.Clear();
+        _stayed.Clear();
+        _left.Clear();
+        _passed.Clear();
+        _nextPairs.Clear();
     }
+
+    /// <summary>Volumes the controller's moves since the last pass went into, that it was in neither then nor now.</summary>
+    void FindPassedThrough(CharacterController cc)
+    {
+        if (!cc.DetectCollisions) return;
+        var here = cc.Transform.Position;
+        var box = cc.WorldBounds;
+        var area = Aabb.Empty;
+        foreach (var (from, to) in cc.Sweep)
+            area = area.Encapsulate(Offset(box, from - here)).Encapsulate(Offset(box, to - here));
+        _triggerNear.Clear();
+        Overlapping(area, _triggerNear);
+        foreach (var t in _triggerNear)
+        {
+            if (!t.IsTrigger || t.SceneObject == cc.SceneObject) continue;
+            if (!LayersCollide(t.SceneObject.Layer, cc.SceneObject.Layer)) continue;
+            var pair = t.PhysicsId < cc.PhysicsId ? new TriggerPair(t.PhysicsId, cc.PhysicsId, t, cc) : new TriggerPair(cc.PhysicsId, t.PhysicsId, cc, t);
+            if (_nextPairs.Contains(pair) || _pairs.Contains(pair) || _passed.Contains(pair)) continue;
+            if (SweepTouches(cc, t, here)) _passed.Add(pair);
+        }
+    }
+
+    bool SweepTouches(CharacterController cc, Collider trigger, Vector3 here)
+    {
+        float spacing = MathF.Max(cc.Radius * 0.5f, 1e-3f);
+        foreach (var (from, to) in cc.Sweep)
+        {
+            int samples = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(from, to) / spacing), 1, 512);
+            for (int i = 0; i <= samples; i++)
+                if (CapsuleOverlaps(cc, trigger, Vector3.Lerp(from, to, (float)i / samples) - here)) return true;
+        }
+        return false;
+    }
+
+    static Aabb Offset(Aabb box, Vector3 by) => new(box.Min + by, box.Max + by);
 
     void Dispatch(TriggerPair p, int kind)
     {
@@ -112,9 +176,12 @@ public sealed partial class PhysicsWorld
         return a.WorldBounds.Overlaps(b.WorldBounds);
     }
 
-    bool CapsuleOverlaps(CharacterController cc, Collider other)
+    /// <summary>Whether the controller's capsule, moved by <paramref name="offset"/> from where it is, overlaps the other.</summary>
+    bool CapsuleOverlaps(CharacterController cc, Collider other, Vector3 offset = default)
     {
         cc.GetSegment(out var p, out var q);
+        p += offset;
+        q += offset;
         float r = MathF.Max(cc.Radius - TouchTolerance, cc.Radius * 0.5f);
         if (other is CharacterController oc)
         {
@@ -123,7 +190,7 @@ public sealed partial class PhysicsWorld
         }
         if (other.ContainsPoint(p) || other.ContainsPoint(q)) return true;
         _overlapTris.Clear();
-        other.AddTriangles(cc.WorldBounds, _overlapTris, 0);
+        other.AddTriangles(Offset(cc.WorldBounds, offset), _overlapTris, 0);
         foreach (var t in _overlapTris)
             if (Overlaps.CapsuleTriangle(p, q, r, t.A, t.B, t.C)) return true;
         return false;

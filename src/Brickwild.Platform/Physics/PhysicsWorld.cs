@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         _broad.Remove(c);
         c.World = null;
         c.WorldIndex = -1;
+        if (c is CharacterController cc) cc.ClearSweep();
         EndTriggerPairsOf(c);
     }
 

@@ -141,6 +141,55 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.X < 0);
     }
 
+    public static TheoryData<string, float> SlowFrames() => new()
+    {
+        { "45 degree slope", 1f / 60f }, { "45 degree slope", 0.1f },
+        { "0.3 step", 1f / 60f }, { "0.3 step", 0.1f },
+        { "0.5 step", 1f / 60f }, { "0.5 step", 0.1f },
+    };
+
+    /// <summary>The same walk at a smooth and at a slow frame rate ends at the same place; frames of no time change nothing.</summary>
+    [Theory]
+    [MemberData(nameof(SlowFrames))]
+    public void SlopesAndStepsHoldAtSlowAndZeroLengthFrames(string ground, float dt)
+    {
+        using var host = Fixtures.Host();
+        var cc = OnFloor(new Vector3(0, FloorTop, 0));
+        (float y, float minX, float maxX) expected;
+        switch (ground)
+        {
+            case "45 degree slope":
+                Fixtures.Ramp(2, FloorTop, 1, 45);
+                expected = (FloorTop + 1, 5.5f, 7f);
+                break;
+            case "0.3 step":
+                Fixtures.Box(new Vector3(6, FloorTop + 0.15f, 0), new Vector3(8, 0.3f, 6), "step");
+                expected = (FloorTop + 0.3f, 5.5f, 7f);
+                break;
+            default:
+                Fixtures.Box(new Vector3(6, FloorTop + 0.25f, 0), new Vector3(8, 0.5f, 6), "step");
+                expected = (FloorTop, 1.5f - 1e-3f, 1.5f + 1e-3f); // stands against it
+                break;
+        }
+        Fixtures.Walk(cc, new Vector3(3, 0, 0), (int)MathF.Round(2.2f / dt), dt);
+        var p = cc.Transform.Position;
+        Assert.InRange(p.X, expected.minX, expected.maxX);
+        Assert.Equal(expected.y, p.Y, 2);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(0, p.Z);
+
+        // A paused game moves by nothing: no drift, no fall, still grounded, no made-up speed.
+        host.App.Time.TimeScale = 0;
+        host.Step();
+        for (int i = 0; i < 300; i++)
+        {
+            Fixtures.Walk(cc, new Vector3(3, 0, 0), 1, dt: 0);
+            Assert.True(Vector3.Distance(p, cc.Transform.Position) < 1e-5f, $"moved to {cc.Transform.Position} from {p}");
+            Assert.True(cc.IsGrounded);
+            Assert.Equal(Vector3.Zero, cc.Velocity);
+        }
+    }
+
     [Fact]
     public void DoesNotClimbASlopeSteeperThanTheLimit()
     {

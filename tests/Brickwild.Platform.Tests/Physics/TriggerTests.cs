@@ -104,4 +104,37 @@ public class TriggerTests
         Assert.Equal(1, log.Exit);
         GC.KeepAlive(rayOnly);
     }
+
+    /// <summary>Moves between two trigger passes (one physics step), each a list of steps along x from x = 0.</summary>
+    [Theory]
+    [InlineData("through in one move", new[] { 9f }, 1, 1)]
+    [InlineData("through in three moves, none ending inside", new[] { 3f, 3f, 3f }, 1, 1)]
+    [InlineData("in and back out", new[] { 4f, -4f }, 1, 1)]
+    [InlineData("ending inside", new[] { 4f }, 1, 0)]
+    [InlineData("stopping short", new[] { 2.5f }, 0, 0)]
+    public void AVolumeCrossedWithinOneStepIsEnteredAndLeft(string path, float[] moves, int enters, int leaves)
+    {
+        using var host = Fixtures.Host();
+        var (cc, onVolume, onPlayer) = Setup();
+        host.Step(2);
+        foreach (float dx in moves) cc.Move(new Vector3(dx, 0, 0));
+        host.Step(2);
+        Assert.True((enters, leaves) == (onVolume.Enter, onVolume.Exit), $"{path}: volume heard {(onVolume.Enter, onVolume.Exit)}");
+        Assert.Equal((onVolume.Enter, onVolume.Exit), (onPlayer.Enter, onPlayer.Exit));
+        host.Step(5);
+        Assert.Equal((enters, leaves), (onVolume.Enter, onVolume.Exit)); // nothing heard twice
+    }
+
+    [Fact]
+    public void APlayerPutElsewhereDoesNotPassThroughWhatLiesBetween()
+    {
+        using var host = Fixtures.Host();
+        var (cc, onVolume, _) = Setup();
+        host.Step(2);
+        cc.Move(new Vector3(1, 0, 0));
+        cc.Transform.Position = new Vector3(9, 0.5f, 0); // a respawn, not a walk
+        cc.Move(new Vector3(1, 0, 0));
+        host.Step(2);
+        Assert.Equal((0, 0), (onVolume.Enter, onVolume.Exit));
+    }
 }

@@ -20,8 +20,9 @@ public sealed partial class CapsuleMover
             Vector3 pushDir;
             float pushLen;
             // An edge or corner (not a face) low enough to step onto carries the capsule while stepping.
-            bool stepEdge = point.Y <= _supportBelowY && Vector3.Dot(normal, face) < 0.999f;
-            bool walkable = normal.Y >= cosSlope - 1e-4f || stepEdge;
+            bool edge = Vector3.Dot(normal, face) < 0.999f;
+            bool stepEdge = edge && point.Y <= _supportBelowY;
+            bool walkable = (normal.Y >= cosSlope - 1e-4f && !(edge && point.Y > _edgeLimitY)) || stepEdge;
             if (walkable && normal.Y > 1e-3f)
             {
                 // Walkable: lift straight up, so standing and walking on slopes never drift sideways.

@@ -18,6 +18,7 @@ public sealed partial class CapsuleMover
     readonly List<CollisionTriangle> _passTriangles = new();
     readonly List<ContactRecord> _contacts = new();
     float _supportBelowY = float.NegativeInfinity;
+    float _edgeLimitY = float.PositiveInfinity;
 
     public float Height { get; set; } = 2f;
     public float Radius { get; set; } = 0.5f;
@@ -77,6 +78,9 @@ public sealed partial class CapsuleMover
         region = new Aabb(region.Min - new Vector3(0, snap, 0), region.Max + new Vector3(0, lift, 0)).Expanded(SkinWidth + 0.05f);
         gather(region, _triangles);
 
+        // An edge or corner above step height is no ground, however its contact normal leans: otherwise a long
+        // sideways sub-step after the lift (slow frames) meets a high edge from above and climbs it like a slope.
+        _edgeLimitY = FeetY(position) + MathF.Max(0, vertical) + MathF.Max(0, StepOffset) + SkinWidth + 1e-3f;
         var result = MovePasses(position, horizontal, vertical, lift, snap, out flags);
         if (lift > 0 && result.Y > position.Y + vertical + 1e-4f && (flags & CollisionFlags.Below) == 0)
         {
@@ -85,6 +89,7 @@ public sealed partial class CapsuleMover
             result = MovePasses(position, horizontal, vertical, 0, snap, out flags);
         }
 
+        _edgeLimitY = float.PositiveInfinity;
         if (vertical <= 0 && (flags & CollisionFlags.Below) == 0 && TouchesGround(result))
             flags |= CollisionFlags.Below;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
@@ -108,7 +113,7 @@ public sealed partial class CapsuleMover
         if (vertical <= 0)
         {
             // Coming down after the lift, the edge of a step within reach carries the capsule like ground.
-            _supportBelowY = lifted > 0 ? position.Y + Center.Y - MathF.Max(Height * 0.5f, SafeRadius) + lifted + 1e-3f : float.NegativeInfinity;
+            _supportBelowY = lifted > 0 ? FeetY(position) + lifted + 1e-3f : float.NegativeInfinity;
             float down = vertical - lifted;
             if (snap > 0)
             {
@@ -129,6 +134,8 @@ public sealed partial class CapsuleMover
         }
         return p;
     }
+
+    float FeetY(Vector3 position) => position.Y + Center.Y - MathF.Max(Height * 0.5f, SafeRadius);
 
     Vector3 Pass(Vector3 p, Vector3 delta, ref CollisionFlags flags)
     {
