@@ -3,6 +3,7 @@ using Brickwild.Platform;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Rendering;
 using Brickwild.Player;
+using Brickwild.Shell;
 using Brickwild.World;
 
 namespace Brickwild.Blocks;
@@ -42,7 +43,7 @@ public sealed class CameraEventsSender : Component
     void LookPass()
     {
         var player = PlayerController.Current;
-        var hud = GameLinks.Hud;
+        var hud = UI_Controller.Current;
         if (player != null && player.currentCondition != PlayerController.Condition.Stand)
         {
             ShowSelection(false);
@@ -67,10 +68,10 @@ public sealed class CameraEventsSender : Component
                 if (events != null)
                 {
                     events.OnLook(info, SelectedBlockGraphics!);
-                    if (VoxelEvents.Carries(template, ToggleBehaviour))
+                    if (events is VoxelToggleEvents toggle)
                     {
                         hud?.EnableToggle(true);
-                        hud?.TurnOnToggle(!ToggleOn(events));
+                        hud?.TurnOnToggle(!toggle.m_ToggleOn);
                     }
                     else hud?.EnableToggle(false);
                     events.OnButtonClick(lastClickedButton, info);
@@ -102,12 +103,6 @@ public sealed class CameraEventsSender : Component
             if (Input.GetMouseButton(button)) events.OnMouseHold(button, info);
         }
     }
-
-    /// <summary>Doors, beds, sofas, banners and dynamite: the blocks the toggle button reaches.</summary>
-    const string ToggleBehaviour = "VoxelToggleEvents";
-
-    /// <summary>The toggle state of a toggle behaviour, known here by its field name.</summary>
-    static bool ToggleOn(VoxelEvents events) => events.GetType().GetField("m_ToggleOn")?.GetValue(events) is true;
 
     static void ResetRaycastCount()
     {

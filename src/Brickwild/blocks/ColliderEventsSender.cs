@@ -28,7 +28,7 @@ public sealed class ColliderEventsSender : Component
         var events = voxelObject.GetComponent<VoxelEvents>();
         var type = voxelObject.GetComponent<Voxel>();
 
-        if (events != null && type != null && (type.VColliderType != ColliderType.none || VoxelEvents.Carries(voxelObject, VoxelEvents.WaterBehaviour)))
+        if (events != null && type != null && (type.VColliderType != ColliderType.none || voxelObject.GetComponent<VoxelWaterEvents>() != null))
         {
             if (chunk != LastChunk || !index.IsEqual(LastIndex)) events.OnBlockEnter(SceneObject, voxelInfo);
             else events.OnBlockStay(SceneObject, voxelInfo);

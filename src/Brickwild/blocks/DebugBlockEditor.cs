@@ -15,24 +15,14 @@ public sealed class DebugBlockEditor : Component
     public ushort m_BlockId = 30;
     public float m_Range = 60;
 
-    Func<ushort>? _held;
-    Func<System.Numerics.Vector3>? _camera, _forward;
+    /// <summary>The enabled editor; block placing reads the held block, the camera and the heading from it while there is no player.</summary>
+    public static DebugBlockEditor? Current { get; private set; }
 
-    protected override void OnEnabled()
-    {
-        // Stand in for the player's hooks only while no player has set them.
-        if (BlockHooks.HeldBlock == null) BlockHooks.HeldBlock = _held = () => m_BlockId;
-        if (BlockHooks.CameraPosition == null) BlockHooks.CameraPosition = _camera = () => Transform.Position;
-        if (BlockHooks.PlayerForward == null) BlockHooks.PlayerForward = _forward = () => Transform.Forward;
-    }
+    protected override void OnEnabled() => Current = this;
 
     protected override void OnDisabled()
     {
-        if (_held != null && BlockHooks.HeldBlock == _held) BlockHooks.HeldBlock = null;
-        if (_camera != null && BlockHooks.CameraPosition == _camera) BlockHooks.CameraPosition = null;
-        if (_forward != null && BlockHooks.PlayerForward == _forward) BlockHooks.PlayerForward = null;
-        _held = null;
-        _camera = _forward = null;
+        if (Current == this) Current = null;
     }
 
     protected override void OnUpdate()

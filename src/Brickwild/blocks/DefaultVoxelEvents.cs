@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
+using Brickwild.Ambience;
+using Brickwild.Economy;
+using Brickwild.Player;
+using Brickwild.Shell;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
 
@@ -32,19 +36,12 @@ public class DefaultVoxelEvents : VoxelEvents
         // The bottom layer stays.
         if (position.Y < Engine.lowLimit) return;
 
-        Template? burst = BlockHooks.DeleteBlockEffect?.Invoke();
+        Template? burst = PlayerController.Current?.ps_DeleteBlock;
         if (burst != null)
         {
             SceneObject copy = SceneObject.Instantiate(burst, position, burst.Transform.Rotation);
-            if (particleBlockId != 0)
-            {
-                Voxel? look = Engine.GetVoxelType((ushort)particleBlockId);
-                BlockHooks.ConfigureRemovalBurst?.Invoke(copy, look, ChunkMaterial(look));
-            }
-            else
-            {
-                BlockHooks.ConfigureRemovalBurst?.Invoke(copy, null, null);
-            }
+            Voxel? look = particleBlockId != 0 ? Engine.GetVoxelType((ushort)particleBlockId) : null;
+            copy.GetComponent<OneShotEffect>()?.TakeLook(look, look != null ? ChunkMaterial(look) : null);
         }
         Voxel.DestroyBlock(voxelInfo, false);
     }
@@ -72,23 +69,26 @@ public class DefaultVoxelEvents : VoxelEvents
 
         // Nothing goes on top of a door's lower half.
         ushort below = chunk.GetVoxel(target.x, target.y - 1, target.z).data;
-        if (Carries(Engine.GetVoxelObject(below), DoorBehaviour)) return;
+        if (Engine.GetVoxelObject(below).GetComponent<VoxelDoorEvents>() != null) return;
 
-        if (BlockHooks.HeldBlock == null) return;
-        ushort held = BlockHooks.HeldBlock();
+        // The world viewer's debug editor stands in for the player where there is none.
+        PlayerController? player = PlayerController.Current;
+        DebugBlockEditor? editor = player == null ? DebugBlockEditor.Current : null;
+        if (player == null && editor == null) return;
+        ushort held = editor?.m_BlockId ?? Inventory.HeldBlock;
         SceneObject heldObject = Engine.GetVoxelObject(held);
         DefaultVoxelEvents? heldEvents = heldObject.GetComponent<DefaultVoxelEvents>();
         if (heldEvents == null) return;
-        if (BlockHooks.CameraPosition != null
-            && Vector3.Distance(hitPosition, BlockHooks.CameraPosition()) < heldEvents.spawnDistansNearLimit) return;
+        Vector3 camera = player != null ? (player.firstPerson.camera ?? player.SceneObject).Transform.Position : editor!.Transform.Position;
+        if (Vector3.Distance(hitPosition, camera) < heldEvents.spawnDistansNearLimit) return;
         if (!heldEvents.CanPlace(voxelInfo)) return;
-        bool targetIsWater = Carries(Engine.GetVoxelObject(chunk.GetVoxel(target).data), WaterBehaviour);
+        bool targetIsWater = Engine.GetVoxelObject(chunk.GetVoxel(target).data).GetComponent<VoxelWaterEvents>() != null;
         if (heldEvents.m_SpawnType == SpawnType.Ground && targetIsWater) return;
-        if (BlockHooks.GetCurrentBlockCount != null && BlockHooks.GetCurrentBlockCount() == 0) return;
+        if (player != null && player.GetCurrentBlockCount() == 0) return;
 
         ushort code = heldEvents.GetDiraction(voxelInfo);
 
-        bool heldIsCharacter = Carries(heldObject, CharacterBehaviour);
+        bool heldIsCharacter = heldObject.GetComponent<VoxelCharacterEvents>() != null;
         if (voxelInfo.GetVoxelType()?.VPlant != true || heldIsCharacter)
         {
             var targetInfo = new VoxelInfo(target, chunk) { bPlaySound = true };
@@ -101,7 +101,7 @@ public class DefaultVoxelEvents : VoxelEvents
             if (Engine.GetVoxelType(held)?.VPlant == true) return;
             Voxel.ChangeBlock(voxelInfo, held, code);
         }
-        BlockEvents.RaiseBlockPlaced();
+        AchievementData.Count(AchievementType.PlaycedBlocks, 1);
     }
 
     /// <summary>Rotation code that turns a block placed against the hit block to face the player's body.</summary>
@@ -109,7 +109,7 @@ public class DefaultVoxelEvents : VoxelEvents
     {
         Index hit = voxelInfo.index;
         var q = new Index(hit.x, hit.y, hit.z);
-        Vector3 f = BlockHooks.PlayerForward?.Invoke() ?? Vector3.Zero;
+        Vector3 f = PlayerController.Current?.Transform.Forward ?? DebugBlockEditor.Current?.Transform.Forward ?? Vector3.Zero;
         float ax = MathF.Abs(f.X), ay = MathF.Abs(f.Y), az = MathF.Abs(f.Z);
         if (ax >= ay && ax >= az) q.x -= (int)MathF.Round(f.X, MidpointRounding.ToEven);
         else if (ay >= az) q.y -= (int)MathF.Round(f.Y, MidpointRounding.ToEven);
@@ -133,24 +133,20 @@ public class DefaultVoxelEvents : VoxelEvents
 
     public override void OnBlockPlace(VoxelInfo voxelInfo)
     {
-        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        Engine.AddAdjacentWatersToUpdate(voxelInfo.chunk, voxelInfo.index);
         SpawnCompanion(voxelInfo.chunk, voxelInfo.index, voxelInfo.GetVoxel().dir);
         if (voxelInfo.bPlaySound) PlayPlacementSound(voxelInfo);
-        BlockHooks.AddXP?.Invoke();
+        Global.AddXP();
     }
 
     public override void OnBlockSetSimple(Chunk chunk, Index voxelIndex, ushort dir) => SpawnCompanion(chunk, voxelIndex, dir);
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_overridesSetSimple = new();
-
-    // Loading a chunk calls OnBlockSetSimple for every voxel; without a companion (or an override) it is a no-op.
-    public override bool HandlesBlockSetSimple =>
-        SpawnableItem != null || s_overridesSetSimple.GetOrAdd(GetType(),
-            t => t.GetMethod(nameof(OnBlockSetSimple), [typeof(Chunk), typeof(Index), typeof(ushort)])!.DeclaringType != typeof(DefaultVoxelEvents));
+    // Loading a chunk calls OnBlockSetSimple for every voxel; without a companion it is a no-op.
+    public override bool HandlesBlockSetSimple => SpawnableItem != null;
 
     public override void OnBlockChange(VoxelInfo voxelInfo, bool changed)
     {
-        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        Engine.AddAdjacentWatersToUpdate(voxelInfo.chunk, voxelInfo.index);
         if (changed)
         {
             SpawnCompanion(voxelInfo.chunk, voxelInfo.index, voxelInfo.GetVoxel().dir);
@@ -163,22 +159,22 @@ public class DefaultVoxelEvents : VoxelEvents
 
     public override void OnBlockDestroy(VoxelInfo voxelInfo, bool detonate)
     {
-        BlockHooks.AddAdjacentWatersToUpdate?.Invoke(voxelInfo.chunk, voxelInfo.index);
+        Engine.AddAdjacentWatersToUpdate(voxelInfo.chunk, voxelInfo.index);
         ClearPlantAbove(voxelInfo);
         DestroyCompanion(voxelInfo);
-        BlockHooks.SpawnTreasure?.Invoke(voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index));
-        if (!detonate) BlockHooks.AddXP?.Invoke();
+        TreasureController.m_Instance?.SpawnTreasure(voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index));
+        if (!detonate) Global.AddXP();
     }
 
     public override void OnBlockEnter(SceneObject enteringObject, VoxelInfo voxelInfo)
     {
-        BlockHooks.PlayerJumpOver?.Invoke(enteringObject, 10);
+        enteringObject.GetComponent<PlayerController>()?.JumpOver(10);
     }
 
     public override void OnBlockStay(SceneObject stayingObject, VoxelInfo voxelInfo)
     {
-        if (BlockHooks.PlayerJumpOver?.Invoke(stayingObject, 5) == true) return;
-        BlockHooks.BirdJumpOver?.Invoke(stayingObject, 1);
+        if (stayingObject.GetComponent<PlayerController>() is { } player) player.JumpOver(5);
+        else stayingObject.GetComponent<Bird_AI>()?.JumpOver(1);
     }
 
     protected static void ClearPlantAbove(VoxelInfo voxelInfo)
@@ -206,7 +202,7 @@ public class DefaultVoxelEvents : VoxelEvents
 
     protected static void PlayPlacementSound(VoxelInfo voxelInfo)
     {
-        Template? sound = BlockHooks.AddBlockSound?.Invoke();
+        Template? sound = PlayerController.Current?.audioSrc_AddBlock;
         if (sound != null)
             SceneObject.Instantiate(sound, voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index), Quaternion.Identity);
     }

@@ -82,9 +82,13 @@ public sealed class BlockRegistryData
             f[8] == "1",
             f[9] == "1",
             Enum.Parse<MeshRotation>(f[10]),
-            f[11],
+            KnownBehaviour(f[11], id),
             settings));
     }
+
+    // Not a malformed line that can be skipped: every later id would move.
+    static string KnownBehaviour(string name, int id) =>
+        BlockBehaviours.IsKnown(name) ? name : throw new InvalidDataException($"Block {id} names the unknown behaviour '{name}'");
 
     static uint ParseColour(string s) => uint.Parse(s.TrimStart('#'), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 

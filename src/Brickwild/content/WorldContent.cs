@@ -47,7 +47,6 @@ public sealed class WorldContent
         v.VColliderType = b.ColliderType;
         v.VSubmeshIndex = b.SubmeshIndex;
         v.VRotation = b.Rotation;
-        v.BehaviourName = b.Behaviour;
         v.BehaviourSettings = b.Settings;
         TileRect Tile(int slot) =>
             b.Tiles.Length == 0 ? TileRect.Unit : Atlas.Rect(b.Tiles[Math.Min(slot, b.Tiles.Length - 1)]);

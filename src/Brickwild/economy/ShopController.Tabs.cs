@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brickwild.Platform;
 using Brickwild.Player;
+using Brickwild.Shell;
 
 namespace Brickwild.Economy;
 
@@ -55,7 +56,7 @@ public sealed partial class ShopController
 
     public void EnableMenu(bool enable)
     {
-        var hud = GameLinks.Hud;
+        var hud = UI_Controller.Current;
         hud?.ShowMainPanel(!enable);
         m_MenuPanel?.SetActive(enable);
         if (!enable) hud?.EnablePlayerMovement();

@@ -16,6 +16,11 @@ public sealed partial class ShopController : Component
 
     public void PlayClickSound() => m_SoundController?.PlaySound(0);
 
+    /// <summary>The page that sells a pause from ads. Not built yet.</summary>
+    public void OpenPauseAdsPage()
+    {
+    }
+
     protected override void OnCreated()
     {
         m_Instance = this;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
@@ -8,7 +9,7 @@ using Brickwild.World;
 namespace Brickwild.Player;
 
 // The held-block display, its count and the hand actions.
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     public const string Infinity = "∞";
     static readonly string[] HandStates = ["FPS_Idle", "AddBlock", "RemoveBlock", "Attack"];
@@ -59,7 +60,7 @@ public sealed partial class PlayerController
     }
 
     static bool IsCharacter(int id) =>
-        (uint)id < (uint)Engine.Blocks.Length && VoxelEvents.Carries(Engine.GetVoxelObject((ushort)id), VoxelEvents.CharacterBehaviour);
+        (uint)id < (uint)Engine.Blocks.Length && Engine.GetVoxelObject((ushort)id).GetComponent<VoxelCharacterEvents>() != null;
 
     public void SetCurrentBlockCount(int count)
     {

@@ -5,11 +5,12 @@ using Brickwild.Platform;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Physics;
+using Brickwild.Shell;
 using Brickwild.World;
 
 namespace Brickwild.Player;
 
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     const float StartSwimTime = 0.38f;
     const float SwimExitDelay = 0.3f;
@@ -154,11 +155,12 @@ public sealed partial class PlayerController
 
     public void ShowCameraEffect(bool enable)
     {
-        var effect = GameLinks.Hud?.waterEffect;
+        var effect = UI_Controller.Current?.waterEffect;
         if (effect != null && effect.ActiveSelf != enable) effect.SetActive(enable);
     }
 
-    public void JumpOver(float force) => StartRoutine(JumpOverRoutine(force));
+    /// <summary>Lifts the player out of a block it has walked into or stays in.</summary>
+    public virtual void JumpOver(float force) => StartRoutine(JumpOverRoutine(force));
 
     IEnumerator JumpOverRoutine(float force)
     {

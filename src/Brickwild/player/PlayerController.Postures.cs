@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brickwild.Player;
 
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     // The saved standing pose as rotations too, so standing up returns to exactly the pose left.
     System.Numerics.Quaternion _standRotation = System.Numerics.Quaternion.Identity;

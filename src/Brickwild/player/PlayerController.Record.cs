@@ -6,7 +6,7 @@ using Brickwild.World;
 namespace Brickwild.Player;
 
 // The player record: position and body angles, six signed numbers of one character each.
-public sealed partial class PlayerController
+public partial class PlayerController
 {
     public const string PlayerDataFile = "PlayerData.qub";
     const int RecordLength = 12;

@@ -11,7 +11,7 @@ using Brickwild.World;
 namespace Brickwild.Player;
 
 /// <summary>The first-person player: movement, postures, loading into the world and the held block.</summary>
-public sealed partial class PlayerController : Component
+public partial class PlayerController : Component
 {
     public enum Condition { Stand = 0, Lie = 1, Sit = 2 }
 
@@ -64,12 +64,11 @@ public sealed partial class PlayerController : Component
     bool ColliderEnabled => m_CharacterController is { Enabled: true };
 
     /// <summary>The player of the running game scene.</summary>
-    public static PlayerController? Current => Global.playerController as PlayerController;
+    public static PlayerController? Current => Global.playerController;
 
     protected override void OnCreated()
     {
         Global.playerController = this;
-        ConnectWorld();
         m_CharacterController = GetComponent<CharacterController>();
         m_MouseRotator = GetComponent<SimpleMouseRotator>();
         m_ColliderEventsSender = GetComponent<ColliderEventsSender>();
@@ -81,7 +80,6 @@ public sealed partial class PlayerController : Component
     protected override void OnDestroyed()
     {
         if (Global.playerController == this) Global.playerController = null;
-        DisconnectWorld();
     }
 
     /// <summary>Switches the body's collider and its contact events together.</summary>
@@ -100,9 +98,9 @@ public sealed partial class PlayerController : Component
         yield return Wait.Seconds(2f);
         SetPhysicalPresence(true);
         yield return Wait.Seconds(UniformRandom.Range(2.3f, 4.5f));
-        GameLinks.Hud?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
         if (Global.loadType == Global.LoadType.New) Engine.SaveWorldInstant();
-        GameLinks.LoadCharacters?.Invoke();
+        Global.characterData?.LoadData();
         bLoaded = true;
     }
 
@@ -110,7 +108,7 @@ public sealed partial class PlayerController : Component
 
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
-        var hud = GameLinks.Hud;
+        var hud = UI_Controller.Current;
         if (hud != null)
         {
             hud.DisablePlayerMovement();
@@ -119,9 +117,9 @@ public sealed partial class PlayerController : Component
         yield return Wait.Seconds(0.5f);
         Transform.Position = pos;
         yield return Wait.Seconds(2f);
-        GameLinks.Hud?.EnablePlayerMovement();
+        UI_Controller.Current?.EnablePlayerMovement();
         yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
-        GameLinks.Hud?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
         bLoaded = true;
     }
 

@@ -114,7 +114,6 @@ public static partial class PlayerRig
         player.ps_WaterSplash = Effect("WaterSplash", PlayerSounds.Splash, WaterDrops);
         player.ps_DeleteBlock = Effect("DeleteBlock", PlayerSounds.Remove, null);
         player.audioSrc_AddBlock = Effect("AddBlockSound", PlayerSounds.Place, null);
-        BlockHooks.ConfigureRemovalBurst = ConfigureRemovalBurst;
 
         body.SetActive(true);
         return player;
@@ -145,26 +144,6 @@ public static partial class PlayerRig
         return t;
     }
 
-    /// <summary>A removal burst takes the removed block's look: its material and the middle of its texture.</summary>
-    static void ConfigureRemovalBurst(SceneObject copy, Voxel? look, Material? material)
-    {
-        var effect = copy.GetComponent<OneShotEffect>();
-        if (effect == null) return;
-        effect.particleMaterial = material;
-        if (look?.VMesh is { } mesh && mesh.UV.Length > 0)
-        {
-            var min = mesh.UV[0];
-            var max = mesh.UV[0];
-            foreach (var uv in mesh.UV)
-            {
-                min = Vector2.Min(min, uv);
-                max = Vector2.Max(max, uv);
-            }
-            // One face's tile: a quarter of the model's UV span from its corner.
-            var size = (max - min) / 2;
-            effect.particleUV = new Vector4(min.X, min.Y, min.X + MathF.Min(size.X, size.Y), min.Y + MathF.Min(size.X, size.Y));
-        }
-    }
 
     static readonly Material WaterDrops = new("water drops", MaterialKind.Transparent) { Tint = new Color(0.35f, 0.55f, 0.95f, 0.7f), Unlit = true };
     static readonly Material Skin = new("skin") { Tint = new Color(0.93f, 0.74f, 0.6f) };

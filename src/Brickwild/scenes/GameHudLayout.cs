@@ -117,18 +117,18 @@ public static class GameHudLayout
         Click("Btn_Screenshot", t, Keyed("Photo", "F2"), TopRight, new Vector2(-295, -25), hud.TakeScreenShot, new Vector2(140, 56));
         Click("Btn_Menu", t, Keyed("Menu", "Esc"), TopLeft, new Vector2(25, -25), hud.ShowLeavePanel, new Vector2(140, 56));
 
-        // The reward screens arrive with the economy; until then their buttons are shown disabled.
-        var rewards = new (string Name, string Label, Action Click, Action? Target)[]
+        // The reward screens are shown disabled while their owners are not in the scene.
+        var rewards = new (string Name, string Label, Action Click, GameFeature Feature)[]
         {
-            ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, UI_Controller.Hooks.ShowFreeGift),
-            ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, UI_Controller.Hooks.OpenDailyQuest),
-            ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, UI_Controller.Hooks.ShowWOF),
+            ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, GameFeature.FreeGift),
+            ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
+            ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
         };
         for (int i = 0; i < rewards.Length; i++)
         {
             var r = rewards[i];
             var b = Click(r.Name, t, r.Label, TopLeft, new Vector2(25, -95 - i * 62), r.Click, new Vector2(96, 50));
-            b.GetComponent<Button>()!.Interactable = r.Target != null;
+            b.AddComponent<FeatureButton>().m_Feature = r.Feature;
         }
 
         if (Global.IsAndroidOnPC())

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Content;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
@@ -83,19 +84,28 @@ public static class MainMenuScene
         Button("Btn_Options", page.Transform, "Options", Center, new Vector2(0, -40), size, () => menu.EnableOptions(true));
         Button("Btn_Leave", page.Transform, "Leave", Center, new Vector2(0, -120), size, menu.OnClickLeaveGame);
 
-        // What later parts of the game open; shown, but off until they exist.
-        string[] later = ["Shop", "Season", "Daily Gifts", "Free Gift", "Wheel", "Pause Ads", "Achievements", "Leaderboard"];
+        // Entries to other parts of the game; each is off while its owner is not there.
+        var later = new (string Label, GameFeature Feature, Action Open)[]
+        {
+            ("Shop", GameFeature.Shop, () => ShopController.m_Instance?.EnableMenu(true)),
+            ("Season", GameFeature.Season, () => SeasonGiftsController.Instance?.Init()),
+            ("Daily Gifts", GameFeature.DailyGifts, () => DailyQuests.m_Instance?.OpenDailyQuest()),
+            ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
+            ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
+            ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
+            ("Achievements", GameFeature.Achievements, () => GameServicesController.instance?.ShowAchievementsUI()),
+            ("Leaderboard", GameFeature.Leaderboard, () => GameServicesController.instance?.ShowLeaderBoard()),
+        };
         for (int i = 0; i < later.Length; i++)
         {
-            var b = Button("Btn_" + later[i].Replace(" ", ""), page.Transform, later[i], new Vector2(1, 1), new Vector2(-20, -170 - i * 52), new Vector2(200, 44), () => { });
-            b.Interactable = false;
-            b.GetComponentInChildren<Text>(includeInactive: true)!.Color = new Color(0.45f, 0.45f, 0.45f);
+            var b = Button("Btn_" + later[i].Label.Replace(" ", ""), page.Transform, later[i].Label, new Vector2(1, 1), new Vector2(-20, -170 - i * 52), new Vector2(200, 44), later[i].Open);
+            b.SceneObject.AddComponent<FeatureButton>().m_Feature = later[i].Feature;
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
-            if (later[i] == "Shop") menu.m_BtnShop = b.SceneObject;
-            if (later[i] == "Season") menu.m_BtnSeason = b.SceneObject;
-            if (later[i] == "Achievements") menu.m_BtnAchievement = b.SceneObject;
-            if (later[i] == "Leaderboard") menu.m_BtnLeaderBoard = b.SceneObject;
+            if (later[i].Feature == GameFeature.Shop) menu.m_BtnShop = b.SceneObject;
+            if (later[i].Feature == GameFeature.Season) menu.m_BtnSeason = b.SceneObject;
+            if (later[i].Feature == GameFeature.Achievements) menu.m_BtnAchievement = b.SceneObject;
+            if (later[i].Feature == GameFeature.Leaderboard) menu.m_BtnLeaderBoard = b.SceneObject;
         }
 
         var links = new (string Name, string Label, Action Open)[]

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.UI;
+using Brickwild.Ambience;
+using Brickwild.Economy;
+using Brickwild.Player;
 using Brickwild.World;
 
 namespace Brickwild.Shell;
@@ -19,14 +22,17 @@ public static partial class Global
     }
 
     // Scene links read as none once their object is gone, so the menu and shared objects can test them.
-    static Component? s_uiController, s_playerController, s_characterData, s_fpsDisplay;
+    static Component? s_fpsDisplay;
+    static UI_Controller? s_uiController;
+    static PlayerController? s_playerController;
+    static CharacterData? s_characterData;
 
-    public static Component? uiController { get => Alive(s_uiController); set => s_uiController = value; }
-    public static Component? playerController { get => Alive(s_playerController); set => s_playerController = value; }
-    public static Component? characterData { get => Alive(s_characterData); set => s_characterData = value; }
+    public static UI_Controller? uiController { get => Alive(s_uiController); set => s_uiController = value; }
+    public static PlayerController? playerController { get => Alive(s_playerController); set => s_playerController = value; }
+    public static CharacterData? characterData { get => Alive(s_characterData); set => s_characterData = value; }
     public static Component? fpsDisplay { get => Alive(s_fpsDisplay); set => s_fpsDisplay = value; }
 
-    static Component? Alive(Component? c) => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
+    static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
 
     public static LoadType loadType = LoadType.New;
 
@@ -74,10 +80,9 @@ public static partial class Global
     public const string m_ChestKeyCountString = Keys.CKC;
     public const string m_SeasonGiftsStatusString = Keys.SGS;
 
-    // Typed by the season and achievement code when it lands.
-    public static object? m_SeasonParams;
-    public static object? m_SeasonGiftStatus;
-    public static object? m_CustomAchievement;
+    public static SeasonParams? m_SeasonParams;
+    public static List<SeasonGiftStatus>? m_SeasonGiftStatus;
+    public static List<CustomAchievement>? m_CustomAchievement;
 
     public static int m_SeasonID = 2;
     public static bool m_SeasonIsAvailable;
@@ -97,7 +102,10 @@ public static partial class Global
     /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
     internal static void ResetToStartValues()
     {
-        s_uiController = s_playerController = s_characterData = s_fpsDisplay = null;
+        s_uiController = null;
+        s_playerController = null;
+        s_characterData = null;
+        s_fpsDisplay = null;
         loadType = LoadType.New;
         WorldName = "DefaultWorld";
         WorldSizeIndex = 0;
@@ -113,7 +121,9 @@ public static partial class Global
         m_StartupCount = 0;
         m_IsNewStartup = true;
         m_VideoCountForAds = m_VideoCountForSkipLevel = m_ChestKeyCount = 0;
-        m_SeasonParams = m_SeasonGiftStatus = m_CustomAchievement = null;
+        m_SeasonParams = null;
+        m_SeasonGiftStatus = null;
+        m_CustomAchievement = null;
         m_SeasonID = 2;
         m_SeasonIsAvailable = false;
         m_PremiumPrice = 1000;

@@ -36,9 +36,14 @@ public sealed class LoadingBar : Component
 
     public bool IsVisible => SceneObject.ActiveInHierarchy;
 
+    /// <summary>The fill and the duration of the last run that was started.</summary>
+    public float StartFill { get; private set; } = -1;
+    public float Duration { get; private set; } = -1;
+
     public void StartLoading(float startFill, float duration)
     {
         if (startFill >= 1 || duration <= 0 || float.IsNaN(startFill) || float.IsNaN(duration)) return;
+        (StartFill, Duration) = (startFill, duration);
         startFill = Math.Max(0, startFill);
         SceneObject.SetActive(true);
         FillAmount = startFill;

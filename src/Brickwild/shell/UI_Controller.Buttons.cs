@@ -3,6 +3,7 @@ using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
+using Brickwild.Ads;
 using Brickwild.Player;
 using Brickwild.World;
 using Color = Brickwild.Platform.Rendering.Color;
@@ -61,15 +62,25 @@ public sealed partial class UI_Controller
         shop.EnableMenu(true);
     }
 
-    public void OnClickFreeGift() => OpenReward(Hooks.ShowFreeGift);
-    public void OnClickDailyGifts() => OpenReward(Hooks.OpenDailyQuest);
-    public void OnClickSpinWOF() => OpenReward(Hooks.ShowWOF);
-
-    void OpenReward(Action? show)
+    public void OnClickFreeGift()
     {
-        if (show == null) return;
+        if (DailyQuests.m_Instance is not { } daily) return;
         DisablePlayerMovement();
-        show();
+        daily.ShowFreeGift();
+    }
+
+    public void OnClickDailyGifts()
+    {
+        if (DailyQuests.m_Instance is not { } daily) return;
+        DisablePlayerMovement();
+        daily.OpenDailyQuest();
+    }
+
+    public void OnClickSpinWOF()
+    {
+        if (DailyQuests.m_Instance?.m_WheelOfFortune is not { } wheel) return;
+        DisablePlayerMovement();
+        wheel.ShowWOF();
     }
 
     /// <summary>Releases jump and the arrows, then takes the player's body out of the world's collisions and contacts.</summary>
@@ -114,7 +125,7 @@ public sealed partial class UI_Controller
     /// <summary>After a screenshot: the banner ad, the main panel and the player's movement come back.</summary>
     public void ShowMainPanel()
     {
-        Hooks.ShowBannerAd?.Invoke(true);
+        AdsManager.instance?.ShowBanner(true);
         ShowMainPanel(true);
         EnablePlayerMovement();
     }
@@ -124,10 +135,10 @@ public sealed partial class UI_Controller
     public void TakeScreenShot()
     {
         ShowMainPanel(false);
-        Hooks.ShowBannerAd?.Invoke(false);
+        AdsManager.instance?.ShowBanner(false);
         DisablePlayerMovement();
         Global.bIsTakingScreenshot = true;
-        if (Hooks.OnShareButtonClick != null) Hooks.OnShareButtonClick(true);
+        if (NativeScreenshotSharing.m_Instance is { } sharer) sharer.OnShareButtonClick(1);
         // Without a sharer the picture goes to the screenshots folder once the panel is off the screen.
         else StartRoutine(SaveScreenshotNextFrame());
         Invoke(nameof(ShowMainPanel), 1.5f);
@@ -143,7 +154,7 @@ public sealed partial class UI_Controller
     public void LoadScene(int index)
     {
         m_LoadingBar?.StartLoading(0, UniformRandom.Range(2f, 4f));
-        Hooks.ConsiderAppOpenAd?.Invoke("A_LevelChange");
+        AdsManager.instance?.CheckAppOpenAdProbabilityAndShow(EAppOpenAdsZone.A_LevelChange);
         StartRoutine(LoadSceneAfter(0.2f, index));
     }
 

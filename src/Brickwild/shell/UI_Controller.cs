@@ -14,7 +14,7 @@ namespace Brickwild.Shell;
 /// banner-text editor, the screenshot button and the scene's loading bar. On a computer it also maps keys and
 /// the mouse onto the same actions. Set its fields on an inactive object, then activate it.
 /// </summary>
-public sealed partial class UI_Controller : Component, IPlayerHud
+public sealed partial class UI_Controller : Component
 {
     public SceneObject? mainPanel;
     public LoadingBar? m_LoadingBar;
@@ -33,8 +33,8 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     public InputField? inputField_Banner;
     /// <summary>Touch controls that a computer does without.</summary>
     public SceneObject[] m_ButtonsToHideOnWSA = [];
-    /// <summary>The season XP display; typed by the season code when it lands.</summary>
-    public object? m_SeasonXPGainController;
+    /// <summary>The season's level-up pop-up, started by <see cref="Global.AddXP"/>.</summary>
+    public SeasonXPGainController? m_SeasonXPGainController;
     /// <summary>The HUD's sounds; sound 0 is the click.</summary>
     public SoundController? m_SoundController;
 
@@ -45,9 +45,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     public bool m_CanCheckAddBlock;
 
     /// <summary>The HUD of the running game scene, or none.</summary>
-    public static UI_Controller? Current => Global.uiController as UI_Controller;
-
-    SceneObject? IPlayerHud.waterEffect => waterEffect;
+    public static UI_Controller? Current => Global.uiController;
 
     protected override void OnCreated()
     {
@@ -56,7 +54,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         m_SoundController ??= GetComponent<SoundController>();
         if (!Prefs.HasKey(Global.Keys.GiftTakeTime)) Global.WriteDate(Global.Keys.GiftTakeTime, Clock.Now);
         Global.bAudioOn = Global.ReadInt(Global.Keys.AudioOn, 1) == 1;
-        Global.m_PrevXP = (int)MathF.Truncate(Hooks.SeasonXP?.Invoke() ?? Global.ReadFloat(Global.Keys.O_XP, 0));
+        Global.m_PrevXP = (int)MathF.Truncate(Global.XP);
         m_LoadingBar?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(4f, 7f));
     }
 
@@ -79,7 +77,7 @@ public sealed partial class UI_Controller : Component, IPlayerHud
         player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1, Global.MinSensitivity, Global.MaxSensitivity));
         EnableToggle(false);
         ShopController.m_Instance?.SelectBlockTab(0);
-        Hooks.LoadCheckPoints?.Invoke();
+        SavePointController.m_Instance?.LoadCheckPoints();
     }
 
     /// <summary>The view distance of a quality level: the chunks loaded around the player.</summary>
@@ -105,30 +103,4 @@ public sealed partial class UI_Controller : Component, IPlayerHud
     }
 
     public void PlayClick() => m_SoundController?.PlaySound(0);
-
-    /// <summary>
-    /// Links to parts of the game that other code provides (ads, rewards, sharing, banners, checkpoints, the
-    /// season). Until one is set, the step that needs it is skipped and its button is shown disabled.
-    /// </summary>
-    public static class Hooks
-    {
-        public static Action<bool>? ShowBannerAd;
-        /// <summary>Asks the ad policy to consider an app-open ad for a zone ("A_LevelChange").</summary>
-        public static Action<string>? ConsiderAppOpenAd;
-        public static Action? ShowFreeGift, OpenDailyQuest, ShowWOF;
-        /// <summary>The screenshot sharer's share step; without it the picture is saved to the screenshots folder.</summary>
-        public static Action<bool>? OnShareButtonClick;
-        public static Action? LoadCheckPoints;
-        public static Func<float>? SeasonXP;
-
-        public static void Reset()
-        {
-            ShowBannerAd = null;
-            ConsiderAppOpenAd = null;
-            ShowFreeGift = OpenDailyQuest = ShowWOF = null;
-            OnShareButtonClick = null;
-            LoadCheckPoints = null;
-            SeasonXP = null;
-        }
-    }
 }

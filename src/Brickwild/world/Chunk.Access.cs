@@ -121,11 +121,7 @@ public sealed partial class Chunk
         v.dir = dir;
         Index index = GetVoxelIndex(rawIndex);
         Engine.GetVoxelObject(data).GetComponent<VoxelEvents>()?.OnBlockSetSimple(this, index, dir);
-        BannerTextHook?.Invoke(this, index, data);
     }
-
-    /// <summary>Puts a stored banner text on the companion object; the banner behaviour sets this.</summary>
-    public static Action<Chunk, Index, ushort>? BannerTextHook;
 
     /// <summary>Bulk write for the terrain generator: stores only.</summary>
     public void SetVoxelSimple(int x, int y, int z, ushort data, ushort dir)

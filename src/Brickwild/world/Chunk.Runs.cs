@@ -12,13 +12,7 @@ public sealed partial class Chunk
     {
         m_CustomVoxelData.AsSpan(start, count).Fill(new CustomVoxelData(data, dir));
         VoxelEvents? events = Engine.GetVoxelObject(data).GetComponent<VoxelEvents>();
-        if (events != null && !events.HandlesBlockSetSimple) events = null;
-        if (events == null && BannerTextHook == null) return;
-        for (int i = start; i < start + count; i++)
-        {
-            Index index = GetVoxelIndex(i);
-            events?.OnBlockSetSimple(this, index, dir);
-            BannerTextHook?.Invoke(this, index, data);
-        }
+        if (events == null || !events.HandlesBlockSetSimple) return;
+        for (int i = start; i < start + count; i++) events.OnBlockSetSimple(this, GetVoxelIndex(i), dir);
     }
 }

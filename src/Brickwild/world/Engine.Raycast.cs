@@ -1,16 +1,13 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Physics;
+using Brickwild.Blocks;
+using Brickwild.Player;
 
 namespace Brickwild.World;
 
 public sealed partial class Engine
 {
-    /// <summary>Whether the block the player holds spreads as water (its behaviour's spawn type); set by the player.</summary>
-    public static Func<bool>? HeldBlockIsWater;
-
-    public const string WaterBehaviour = "VoxelWaterEvents";
-
     public static VoxelInfo? VoxelRaycast(Vector3 origin, Vector3 direction, float range, bool ignoreTransparent)
     {
         Engine? engine = EngineInstance;
@@ -32,9 +29,9 @@ public sealed partial class Engine
         ushort id = chunk.GetVoxel(inside).data;
         Voxel? type = id < Blocks.Length ? Blocks[id == CustomVoxelData.NoData ? 0 : id] : null;
 
-        if (HeldBlockIsWater?.Invoke() == true)
+        if (HeldBlockIsWater())
         {
-            if (type?.BehaviourName != WaterBehaviour) return null;
+            if (type?.GetComponent<VoxelWaterEvents>() == null) return null;
         }
         else if (type is { VIgnorRay: true })
         {
@@ -47,6 +44,13 @@ public sealed partial class Engine
         }
 
         return new VoxelInfo(inside, chunk.PositionToVoxelIndex(hit.Point, hit.Normal, true), chunk);
+    }
+
+    /// <summary>Whether the player holds a block that spreads as water (its behaviour's spawn type).</summary>
+    static bool HeldBlockIsWater()
+    {
+        ushort held = Inventory.HeldBlock;
+        return held < Blocks.Length && GetVoxelObject(held).GetComponent<DefaultVoxelEvents>() is { m_SpawnType: SpawnType.Water };
     }
 
     public static VoxelInfo? VoxelRaycast(Ray ray, float range, bool ignoreTransparent) =>

@@ -1,4 +1,5 @@
 using Brickwild.Platform;
+using Brickwild.Player;
 using Brickwild.Shell;
 
 namespace Brickwild.World;
@@ -82,9 +83,9 @@ public sealed partial class Engine
         if (s_seedPending && WorldSeed != 0) s_seedPending = !WriteSeed();
         EngineInstance?.SaveTerrainType();
         EngineInstance?.SaveBannerInfo();
-        if (Global.characterData != null) WorldHooks.SaveCharacters?.Invoke();
-        WorldHooks.SavePlayer?.Invoke();
-        WorldHooks.SaveCheckPoints?.Invoke();
+        Global.characterData?.SaveData();
+        PlayerController.Current?.SavePlayerData();
+        SavePointController.m_Instance?.SaveCheckPoints();
         Global.loadType = Global.LoadType.Existed;
         NewWorld = false;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
+using Brickwild.Ambience;
+using Brickwild.Economy;
 
 namespace Brickwild.World;
 
@@ -16,8 +18,7 @@ public sealed class Voxel : Component
     public int VSubmeshIndex;
     public MeshRotation VRotation;
 
-    /// <summary>Names the behaviour class of this block type and its settings, as the registry gives them.</summary>
-    public string BehaviourName = "";
+    /// <summary>The settings of this block type's behaviour, as the registry gives them.</summary>
     public IReadOnlyDictionary<string, string> BehaviourSettings = new Dictionary<string, string>();
 
     // Copies of the model that the mesh worker reads; never changed after Init.
@@ -49,9 +50,9 @@ public sealed class Voxel : Component
     {
         SceneObject template = Engine.GetVoxelObject(data);
         // A placed character is spawned as a creature; no voxel is written.
-        if (VoxelEvents.Carries(template, VoxelEvents.CharacterBehaviour))
+        if (template.GetComponent<VoxelCharacterEvents>() is { } character)
         {
-            BlockEvents.SpawnCharacter?.Invoke(template, voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index), data, voxelInfo);
+            character.SpawnCharacter(voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index), data, voxelInfo);
             return;
         }
         Index i = voxelInfo.index;
@@ -68,7 +69,7 @@ public sealed class Voxel : Component
             events.OnBlockDestroy(voxelInfo, detonate);
             voxelInfo.chunk.SetVoxel(voxelInfo.index, 0, 0, true);
         }
-        BlockEvents.RaiseBlockDestroyed();
+        AchievementData.Count(AchievementType.DestroyedBlocks, 1);
     }
 
     public static void ChangeBlock(VoxelInfo voxelInfo, ushort data, ushort dir)

@@ -21,23 +21,9 @@ public class VoxelEvents : Component
     public virtual ushort GetDiraction(VoxelInfo voxelInfo) => 0;
     public virtual bool CanPlace(VoxelInfo voxelInfo) => true;
 
-    /// <summary>False when <see cref="OnBlockSetSimple"/> does nothing for this block type, so loading may skip it per voxel.</summary>
-    public virtual bool HandlesBlockSetSimple => true;
-
-    public const string CharacterBehaviour = "VoxelCharacterEvents";
-    public const string DoorBehaviour = "VoxelDoorEvents";
-    public const string WaterBehaviour = "VoxelWaterEvents";
-
     /// <summary>
-    /// Whether the block template carries a behaviour of the named class or one derived from it.
-    /// By name, so the rules hold for behaviours written later without this code knowing their types.
+    /// False when <see cref="OnBlockSetSimple"/> does nothing for this block type, so loading may skip it per voxel.
+    /// A behaviour that overrides <see cref="OnBlockSetSimple"/> overrides this too.
     /// </summary>
-    public static bool Carries(SceneObject? template, string behaviourClass)
-    {
-        if (template == null) return false;
-        foreach (VoxelEvents events in template.GetComponents<VoxelEvents>())
-            for (Type? t = events.GetType(); t != null && t != typeof(VoxelEvents); t = t.BaseType)
-                if (t.Name == behaviourClass) return true;
-        return false;
-    }
+    public virtual bool HandlesBlockSetSimple => true;
 }

@@ -1,29 +1,37 @@
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Blocks;
 using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Rendering;
+using Brickwild.Economy;
+using Brickwild.Player;
+using Brickwild.Shell;
+using Brickwild.Tests.Player;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
 
 namespace Brickwild.Tests.Blocks;
 
-// Stand-ins named like the behaviours the placing rules recognise.
-public class VoxelDoorEvents : DefaultVoxelEvents { }
-
-public class VoxelWaterEvents : DefaultVoxelEvents
+// The behaviours the tests give their own blocks; each derives from the game's class the rules recognise.
+public class CountingWaterEvents : VoxelWaterEvents
 {
     public static int Changes;
     public override void OnBlockChange(VoxelInfo voxelInfo, bool changed) { Changes++; base.OnBlockChange(voxelInfo, changed); }
 }
 
-public class VoxelCharacterEvents : DefaultVoxelEvents { }
+public class RecordingCharacterEvents : VoxelCharacterEvents
+{
+    public readonly List<Vector3> Spawned = new();
+    public override void SpawnCharacter(Vector3 pos, ushort id, VoxelInfo voxelInfo) => Spawned.Add(pos);
+}
 
 public class CountingSetSimpleEvents : DefaultVoxelEvents
 {
     public static int Calls;
     public override void OnBlockSetSimple(Chunk chunk, Index voxelIndex, ushort dir) => Calls++;
+    public override bool HandlesBlockSetSimple => true;
 }
 
 public class RefusingEvents : DefaultVoxelEvents
@@ -31,7 +39,22 @@ public class RefusingEvents : DefaultVoxelEvents
     public override bool CanPlace(VoxelInfo voxelInfo) => false;
 }
 
-/// <summary>An empty world on the headless host with the block hooks answered by plain fields.</summary>
+public class CountingTreasures : TreasureController
+{
+    public int Rolls;
+    public override void SpawnTreasure(Vector3 position) => Rolls++;
+}
+
+public class RecordingBird : Bird_AI
+{
+    public readonly List<float> Forces = new();
+    public override void JumpOver(float force) => Forces.Add(force);
+}
+
+/// <summary>
+/// An empty world on the headless host with a bare player (its camera, heading and block count are fields here),
+/// a bird, a treasure controller and the game services, so the owners that block edits reach can be watched.
+/// </summary>
 public sealed class BlockWorld : IDisposable
 {
     public const ushort Held = 30, Floor = 16, Plant = 79, OtherPlant = 80, Door = 726, NoBehaviour = 727,
@@ -39,24 +62,35 @@ public sealed class BlockWorld : IDisposable
 
     static readonly Lazy<WorldContent> s_content = new(() =>
     {
-        var content = new WorldContent(StandInRegistry());
-        content.BlockObjects[Door]!.AddComponent<VoxelDoorEvents>();
-        content.BlockObjects[Water]!.AddComponent<VoxelWaterEvents>();
+        // The rows the tests give their own behaviour (or none) take none from the table.
+        var content = new WorldContent(BlockRegistryData.Parse(
+            WithoutBehaviour(ShippedRegistryText(), NoBehaviour, Refusing, Character, CountingSetSimple, Water)));
+        content.BlockObjects[Water]!.AddComponent<CountingWaterEvents>();
         content.BlockObjects[Refusing]!.AddComponent<RefusingEvents>();
-        content.BlockObjects[Character]!.AddComponent<VoxelCharacterEvents>();
+        content.BlockObjects[Character]!.AddComponent<RecordingCharacterEvents>();
         content.BlockObjects[CountingSetSimple]!.AddComponent<CountingSetSimpleEvents>();
         return content;
     });
 
-    // The shipped registry with the behaviours of the stand-in blocks taken off, so the stand-ins are the only ones.
-    static BlockRegistryData StandInRegistry()
+    static string ShippedRegistryText()
     {
-        BlockRegistryData shipped = BlockRegistryData.Shipped, copy = new();
-        var standIns = new HashSet<int> { Door, NoBehaviour, Refusing, Character, CountingSetSimple, Water };
-        foreach (BlockDescription b in shipped.Blocks) copy.Blocks.Add(standIns.Contains(b.Id) ? b with { Behaviour = "-" } : b);
-        copy.Tiles.AddRange(shipped.Tiles);
-        foreach (var (name, ids) in shipped.WaterTables) copy.WaterTables[name] = ids;
-        return copy;
+        using Stream stream = typeof(BlockRegistryData).Assembly.GetManifestResourceStream(BlockRegistryData.ResourceName)!;
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    static string WithoutBehaviour(string registry, params ushort[] ids)
+    {
+        string[] lines = registry.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string[] f = lines[i].Split('|');
+            if (f.Length > 11 && f[0] == "block" && ids.Contains(ushort.Parse(f[1])))
+            {
+                f[11] = BlockBehaviours.None;
+                lines[i] = string.Join('|', f);
+            }
+        }
+        return string.Join('\n', lines);
     }
 
     public HeadlessHost Host { get; } = new();
@@ -64,20 +98,40 @@ public sealed class BlockWorld : IDisposable
     public Chunk C { get; }
     public LogCapture Log { get; } = new();
 
-    public ushort HeldBlock = Held;
-    public Vector3 Camera = new(5, 9, 0);
-    public Vector3 Forward = Vector3.UnitZ;
-    public int Count = -1;
-    public int Placed, Destroyed, Xp, Treasures, Waters;
-    public readonly List<(string who, float force)> Jumps = new();
-    public readonly List<(Voxel? look, Material? material)> Bursts = new();
-    public readonly List<Vector3> Characters = new();
+    public readonly RecordingPlayer PlayerBody;
+    public readonly SceneObject Player, Bird, PlayerCamera;
+    public readonly RecordingBird BirdAI;
+    readonly CountingTreasures _treasures;
+    readonly TextLabel3D _count;
     public readonly Template Burst = new("Burst"), Sound = new("PlaceSound");
-    public readonly SceneObject Player = new("Player"), Bird = new("Bird");
+
+    public ushort HeldBlock { get => Inventory.HeldBlock; set => Inventory.HeldBlock = value; }
+    public Vector3 Camera { get => PlayerCamera.Transform.Position; set => PlayerCamera.Transform.Position = value; }
+
+    /// <summary>The heading of the player's body.</summary>
+    public Vector3 Forward
+    {
+        get => Player.Transform.Forward;
+        set => Player.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(value.X, value.Z), MathF.Asin(-value.Y / value.Length()), 0);
+    }
+
+    /// <summary>Blocks left of the held block; -1 is unlimited.</summary>
+    public int Count { get => PlayerBody.GetCurrentBlockCount(); set => PlayerBody.SetCurrentBlockCount(value); }
+
+    public int Placed => AchievementData.Instance.m_Achievements[(int)AchievementType.PlaycedBlocks];
+    public int Destroyed => AchievementData.Instance.m_Achievements[(int)AchievementType.DestroyedBlocks];
+    public int Xp => (int)Global.XP;
+    public int Treasures => _treasures.Rolls;
+    public List<Vector3> Characters => s_content.Value.BlockObjects[Character]!.GetComponent<RecordingCharacterEvents>()!.Spawned;
+
+    /// <summary>The removal bursts made so far.</summary>
+    public List<OneShotEffect> Bursts => SceneObject.FindAllWithTag("Burst").Select(o => o.GetComponent<OneShotEffect>()!).ToList();
 
     public BlockWorld()
     {
         Host.App.RethrowExceptions = true;
+        Global.ResetToStartValues();
+        AchievementData.m_Instance = null;
         Engine.NewWorld = true;
         Engine.WorldSizeIndex = 2;
         Engine.ChunkStorage = null;
@@ -90,32 +144,37 @@ public sealed class BlockWorld : IDisposable
         held.m_SpawnType = SpawnType.GroundAndWater;
         held.spawnDistansNearLimit = 1.2f;
         held.particleBlockId = 0;
-        VoxelWaterEvents.Changes = 0;
+        CountingWaterEvents.Changes = 0;
         CountingSetSimpleEvents.Calls = 0;
+        Characters.Clear();
+        HeldBlock = Held;
+        // A season that never levels up in a test, so every edit shows as one point of experience.
+        Global.m_SeasonParams = new SeasonParams { XPDelta = 1, XPPerLevel = int.MaxValue, MaxLevelPerSeason = 100 };
 
-        BlockHooks.HeldBlock = () => HeldBlock;
-        BlockHooks.CameraPosition = () => Camera;
-        BlockHooks.PlayerForward = () => Forward;
-        BlockHooks.GetCurrentBlockCount = () => Count;
-        BlockHooks.DeleteBlockEffect = () => Burst;
-        BlockHooks.AddBlockSound = () => Sound;
-        BlockHooks.ConfigureRemovalBurst = (_, look, material) => Bursts.Add((look, material));
-        BlockHooks.AddXP = () => Xp++;
-        BlockHooks.SpawnTreasure = _ => Treasures++;
-        BlockHooks.AddAdjacentWatersToUpdate = (_, _) => Waters++;
-        BlockHooks.PlayerJumpOver = (o, f) => { if (o != Player) return false; Jumps.Add(("player", f)); return true; };
-        BlockHooks.BirdJumpOver = (o, f) => { if (o != Bird) return false; Jumps.Add(("bird", f)); return true; };
-        BlockEvents.SpawnCharacter = (_, position, _, _) => Characters.Add(position);
-        BlockEvents.BlockPlaced += OnPlaced;
-        BlockEvents.BlockDestroyed += OnDestroyed;
+        Burst.Root.Tag = "Burst";
+        Burst.AddComponent<OneShotEffect>();
+        Player = new SceneObject("Player");
+        Player.SetActive(false);
+        Player.Transform.Position = new Vector3(5, 9, 0);
+        PlayerCamera = new SceneObject("FPSCamera", Player.Transform);
+        PlayerBody = Player.AddComponent<RecordingPlayer>();
+        PlayerBody.firstPerson.camera = PlayerCamera;
+        PlayerBody.ps_DeleteBlock = Burst;
+        PlayerBody.audioSrc_AddBlock = Sound;
+        _count = new SceneObject("Count", Player.Transform).AddComponent<TextLabel3D>();
+        PlayerBody.m_TextInvCount = _count;
+        Player.SetActive(true);
+        Count = -1;
+        Forward = Vector3.UnitZ;
+        Bird = new SceneObject("Bird");
+        BirdAI = Bird.AddComponent<RecordingBird>();
+        _treasures = new SceneObject("Treasures").AddComponent<CountingTreasures>();
+        new SceneObject("GameServices").AddComponent<GameServicesController>();
 
         Engine = s_content.Value.CreateEngineObject(e => e.lSaveVoxelData = false);
         Host.Step();
         C = Make(0, 0, 0);
     }
-
-    void OnPlaced() => Placed++;
-    void OnDestroyed() => Destroyed++;
 
     public static DefaultVoxelEvents HeldEvents => s_content.Value.BlockObjects[Held]!.GetComponent<DefaultVoxelEvents>()!;
 
@@ -141,23 +200,13 @@ public sealed class BlockWorld : IDisposable
 
     public void Dispose()
     {
-        BlockEvents.BlockPlaced -= OnPlaced;
-        BlockEvents.BlockDestroyed -= OnDestroyed;
-        BlockEvents.SpawnCharacter = null;
-        BlockHooks.HeldBlock = null;
-        BlockHooks.CameraPosition = null;
-        BlockHooks.PlayerForward = null;
-        BlockHooks.GetCurrentBlockCount = null;
-        BlockHooks.DeleteBlockEffect = null;
-        BlockHooks.AddBlockSound = null;
-        BlockHooks.ConfigureRemovalBurst = null;
-        BlockHooks.AddXP = null;
-        BlockHooks.SpawnTreasure = null;
-        BlockHooks.AddAdjacentWatersToUpdate = Engine.AddAdjacentWatersToUpdate;
-        BlockHooks.PlayerJumpOver = null;
-        BlockHooks.BirdJumpOver = null;
         ChunkMeshCreator.RunWorker = a => Work.Run(a);
         Log.Dispose();
         Host.Dispose();
+        Global.ResetToStartValues();
+        AchievementData.m_Instance = null;
+        GameServicesController.instance = null;
+        TreasureController.m_Instance = null;
+        Inventory.HeldBlock = 0;
     }
 }

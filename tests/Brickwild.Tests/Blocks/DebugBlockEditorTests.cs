@@ -40,6 +40,6 @@ public class DebugBlockEditorTests
 
         SceneObject.Destroy(viewer);
         w.Host.Step();
-        Assert.Null(BlockHooks.HeldBlock);
+        Assert.Null(DebugBlockEditor.Current);
     }
 }

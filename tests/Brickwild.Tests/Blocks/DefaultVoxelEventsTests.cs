@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
+using Brickwild.Player;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
 using static Brickwild.Tests.Blocks.BlockWorld;
@@ -62,7 +63,7 @@ public class DefaultVoxelEventsTests
         Assert.Equal(expectedCount, w.Placed);
         if (name == "block on plant") Assert.Equal(Held, chunk.GetVoxel(hit.index).data);
         if (name == "plant on plant") Assert.Equal(Plant, chunk.GetVoxel(hit.index).data);
-        if (name == "block into water") Assert.Equal(1, VoxelWaterEvents.Changes);
+        if (name == "block into water") Assert.Equal(1, CountingWaterEvents.Changes);
         if (name == "character into water") Assert.Single(w.Characters);
         if (expectedCount == 0) Assert.Equal(0, w.Xp);
     }
@@ -103,7 +104,7 @@ public class DefaultVoxelEventsTests
         Assert.Equal(new Vector3(16, 5.5f, 5), info.spawnedObj!.Transform.Position);
         Assert.Equal(270f, info.spawnedObj.Transform.LocalEulerAngles.Y, 3);
         Assert.Empty(w.C.spawnedObjectsInfo!);
-        Assert.Equal((1, 1, 1), (w.Placed, w.Xp, w.Waters));
+        Assert.Equal((1, 1), (w.Placed, w.Xp));
         Assert.NotNull(SceneObject.FindInScene("PlaceSound"));
 
         Click(new VoxelInfo(new Index(0, 5, 5), right), ButtonTypes.delete);
@@ -129,7 +130,7 @@ public class DefaultVoxelEventsTests
         if (y < 15) Assert.Equal(removed ? 0 : Plant, chunk.GetVoxelSimple(4, y + 1, 4).data);
         int n = removed ? 1 : 0;
         Assert.Equal((n, n, n, n), (w.Destroyed, w.Xp, w.Treasures, w.Bursts.Count));
-        if (removed) Assert.Equal((null, null), w.Bursts[0]);
+        if (removed) Assert.Null(w.Bursts[0].particleMaterial);
     }
 
     [Fact]
@@ -139,9 +140,11 @@ public class DefaultVoxelEventsTests
         HeldEvents.particleBlockId = Floor;
         w.C.SetVoxelSimple(4, 4, 4, Held, 0);
         Click(new VoxelInfo(new Index(4, 4, 4), w.C), ButtonTypes.delete);
-        var (look, material) = Assert.Single(w.Bursts);
-        Assert.Same(Engine.GetVoxelType(Floor), look);
-        Assert.NotNull(material);
+        OneShotEffect burst = Assert.Single(w.Bursts);
+        var floorLook = new SceneObject("Probe").AddComponent<OneShotEffect>();
+        floorLook.TakeLook(Engine.GetVoxelType(Floor), null);
+        Assert.Equal(floorLook.particleUV, burst.particleUV);
+        Assert.NotNull(burst.particleMaterial);
     }
 
     [Fact]
@@ -161,7 +164,7 @@ public class DefaultVoxelEventsTests
         Assert.True(info.index.IsEqual(new Index(5, 5, 5)));
         Assert.Equal(90f, info.spawnedObj!.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal(2, CountingSetSimpleEvents.Calls);
-        Assert.Equal((0, 0, 0), (w.Xp, w.Waters, w.Placed));
+        Assert.Equal((0, 0), (w.Xp, w.Placed));
         Assert.Null(SceneObject.FindInScene("PlaceSound"));
     }
 
@@ -182,11 +185,13 @@ public class DefaultVoxelEventsTests
         w.C.SetVoxelSimple(4, 4, 4, NoBehaviour, 0);
         w.C.SetVoxelSimple(4, 5, 4, Plant, 0);
         Voxel.ChangeBlock(new VoxelInfo(new Index(4, 4, 4), w.C), Water, 0);
-        Assert.Equal(1, VoxelWaterEvents.Changes);
+        Assert.Equal(1, CountingWaterEvents.Changes);
         Assert.Equal(Plant, w.C.GetVoxelSimple(4, 5, 4).data);
 
-        // Replacing a block with a behaviour clears the plant on top.
+        // Replacing a block with the default behaviour clears the plant on top.
         Voxel.ChangeBlock(new VoxelInfo(new Index(4, 4, 4), w.C), Floor, 0);
+        w.C.SetVoxelSimple(4, 5, 4, Plant, 0);
+        Voxel.ChangeBlock(new VoxelInfo(new Index(4, 4, 4), w.C), Held, 0);
         Assert.Equal(0, w.C.GetVoxelSimple(4, 5, 4).data);
     }
 
@@ -201,7 +206,8 @@ public class DefaultVoxelEventsTests
         events.OnBlockEnter(w.Bird, at);
         events.OnBlockStay(w.Bird, at);
         events.OnBlockStay(new SceneObject("Rock"), at);
-        Assert.Equal(new[] { ("player", 10f), ("player", 5f), ("bird", 1f) }, w.Jumps);
+        Assert.Equal(new[] { 10f, 5f }, w.PlayerBody.Lifts);
+        Assert.Equal(new[] { 1f }, w.BirdAI.Forces);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Brickwild.Blocks;
+using Brickwild.Platform;
 using Brickwild.Tests.World;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
@@ -18,14 +20,21 @@ public sealed class LiveWorld : IDisposable
     public ushort[] MW => E.m_MiddleWaters;
     public ushort[] EW => E.m_EndWaters;
 
+    readonly DebugBlockEditor _editor;
+
     public LiveWorld(bool meshes = false)
     {
         W = new WorldFixture(configure: e => e.lGenerateMeshes = meshes);
         C = Make(0, 0, 0);
+        // The world viewer's editor places blocks where there is no player: high above, facing -z (rotation 0).
+        var editor = new SceneObject("Editor");
+        editor.Transform.Position = new Vector3(8, 80, 8);
+        editor.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+        _editor = editor.AddComponent<DebugBlockEditor>();
     }
 
     /// <summary>The block placing uses.</summary>
-    public ushort Held { set => BlockHooks.HeldBlock = () => value; }
+    public ushort Held { set => _editor.m_BlockId = value; }
 
     /// <summary>The address a placement ray reports for a hit on a face of voxel (x, y, z).</summary>
     public VoxelInfo Hit(int x, int y, int z, Direction face, Chunk? chunk = null)
@@ -92,7 +101,6 @@ public sealed class LiveWorld : IDisposable
 
     public void Dispose()
     {
-        BlockHooks.HeldBlock = null;
         W.Dispose();
     }
 }

@@ -24,8 +24,6 @@ sealed class GameFixture : IDisposable
     public GameFixture(bool touch = false, Action? prefs = null, string world = "Test", bool hideLoading = true)
     {
         Global.ResetToStartValues();
-        GameLinks.Reset();
-        UI_Controller.Hooks.Reset();
         // A fixed seed keeps the land under the player the same from run to run.
         Engine.SeedSource = () => 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
@@ -94,8 +92,6 @@ sealed class GameFixture : IDisposable
         Host.Dispose();
         Engine.SeedSource = null;
         Engine.SendCameraLookEvents = true;
-        UI_Controller.Hooks.Reset();
-        GameLinks.Reset();
         Global.ResetToStartValues();
     }
 }

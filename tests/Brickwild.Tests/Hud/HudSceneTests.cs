@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Blocks;
 using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
@@ -123,6 +124,32 @@ public class HudSceneTests
 
         game.Hud.EnablePlayerMovement();
         Assert.True(p.Controller.Enabled && p.ColliderEvents.Enabled);
+    }
+
+    [Fact]
+    public void RewardButtonsAskTheirOwnerEachTimeTheyAreShown()
+    {
+        using var game = new GameFixture();
+        var daily = game.Find("HUD/SafeArea/MainPanel/Btn_DailyGifts");
+        var wheel = game.Find("HUD/SafeArea/MainPanel/Btn_SpinWOF");
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
+
+        // The daily rewards arrive after the HUD; the next showing finds them, the wheel still missing.
+        var quests = new SceneObject("DailyQuests").AddComponent<RecordingDailyQuests>();
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
+        game.Hud.ShowMainPanel(false);
+        game.Hud.ShowMainPanel(true);
+        Assert.True(daily.GetComponent<Button>()!.Interactable);
+        Assert.False(wheel.GetComponent<Button>()!.Interactable);
+        game.Hud.OnClickDailyGifts();
+        Assert.Equal(1, quests.Opened);
+        Assert.False(game.Player.Controller!.Enabled);
+
+        SceneObject.Destroy(quests.SceneObject);
+        game.Host.Step();
+        game.Hud.ShowMainPanel(false);
+        game.Hud.ShowMainPanel(true);
+        Assert.False(daily.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
@@ -314,10 +341,9 @@ public class HudSceneTests
     {
         using var game = new GameFixture();
         Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
-        bool? shared = null;
-        UI_Controller.Hooks.OnShareButtonClick = v => shared = v;
+        var sharer = new SceneObject("Sharer").AddComponent<RecordingSharer>();
         game.Hud.TakeScreenShot();
-        Assert.True(shared);
+        Assert.Equal(1f, sharer.SharedAfter);
         Assert.True(Global.bIsTakingScreenshot);
         Assert.False(game.Hud.mainPanel!.ActiveSelf);
         Assert.False(game.Player.Controller!.Enabled);
@@ -414,4 +440,18 @@ public class HudLayoutTests
         Assert.True(game.Hud.m_LeavePanel!.ActiveSelf);
         Assert.False(game.Input.CursorLocked);
     }
+}
+
+/// <summary>The screenshot sharer, remembering when it was asked to share.</summary>
+sealed class RecordingSharer : NativeScreenshotSharing
+{
+    public float? SharedAfter;
+    public override void OnShareButtonClick(float time) => SharedAfter = time;
+}
+
+/// <summary>The daily rewards, counting how often their screen was opened.</summary>
+sealed class RecordingDailyQuests : DailyQuests
+{
+    public int Opened;
+    public override void OpenDailyQuest() => Opened++;
 }

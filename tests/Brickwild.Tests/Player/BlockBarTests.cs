@@ -108,15 +108,12 @@ public class BlockBarTests
         Assert.Equal(25, Inventory.HeldBlock);
     }
 
-    /// <summary>Stands in for the placed-character behaviour: only its class name marks a character block.</summary>
-    sealed class VoxelCharacterEvents : VoxelEvents { }
-
     [Fact]
     public void ACharacterShowsItsCharModelNotABlockModel()
     {
         var content = new Content.WorldContent(Content.BlockRegistryData.Shipped);
         const int creature = 784; // any block id with a model serves as the creature here
-        content.BlockObjects[creature]!.AddComponent(new VoxelCharacterEvents());
+        content.BlockObjects[creature]!.AddComponent(new global::Brickwild.Ambience.VoxelCharacterEvents());
         using var host = new Platform.Hosting.HeadlessHost();
         Engine.NewWorld = true;
         Engine.ChunkStorage = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Physics;
@@ -11,7 +12,7 @@ namespace Brickwild.Tests.Player;
 /// <summary>A player on a small flat world: one chunk with a grass floor at y = 0 (top face at 0.5).</summary>
 public class LookAndContactTests
 {
-    const ushort Grass = 25, Stone = 1;
+    const ushort Grass = 25, Stone = 1, Dynamite = 817;
 
     static PlayerFixture FlatWorld(Action<Chunk>? fill = null, float yaw = 0)
     {
@@ -101,6 +102,32 @@ public class LookAndContactTests
         Assert.Equal(code, placed.dir);
     }
 
+    [Theory]
+    [InlineData(Grass, false, false)]
+    [InlineData(Dynamite, false, true)]
+    [InlineData(Dynamite, true, true)]
+    public void TheToggleButtonShowsOverToggleBlocksWithTheOtherState(ushort floor, bool switchedOn, bool shown)
+    {
+        var events = WorldContent.Shipped.BlockObjects[Dynamite]!.GetComponent<Brickwild.Blocks.VoxelToggleEvents>()!;
+        events.m_ToggleOn = switchedOn;
+        try
+        {
+            using var f = FlatWorld(c =>
+            {
+                for (int x = 0; x < 16; x++)
+                for (int z = 0; z < 16; z++)
+                    c.SetVoxelSimple(x, 0, z, floor, 0);
+            });
+            f.Hud.btn_Toggle = new SceneObject("Btn_Toggle");
+            f.Hud.btn_Toggle.SetActive(!shown);
+            f.Camera.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+            f.Host.Step(1);
+            Assert.Equal(shown, f.Hud.btn_Toggle.ActiveSelf);
+            if (shown) Assert.Equal(!switchedOn, f.Hud.bToggleTurnedOn);
+        }
+        finally { events.m_ToggleOn = false; }
+    }
+
     [Fact]
     public void LyingOffersOnlyTheToggleWhichStandsThePlayerUp()
     {
@@ -129,11 +156,11 @@ public class LookAndContactTests
         c.SetVoxelSimple(4, 1, 4, Stone, 0);
         c.SetVoxelSimple(5, 1, 4, Stone, 0);
         c.SetVoxelSimple(6, 1, 4, 79, 0); // a flower: no collider
-        var calls = new List<(string, float)>();
-        Brickwild.Blocks.BlockHooks.PlayerJumpOver = (obj, force) => { calls.Add((obj.Name, force)); return true; };
-        try
         {
             var probe = new SceneObject("Probe");
+            probe.SetActive(false);
+            var player = probe.AddComponent<RecordingPlayer>();
+            probe.SetActive(true);
             probe.Transform.Position = new Vector3(4.2f, 0.6f, 4);
             probe.AddComponent<Brickwild.Blocks.ColliderEventsSender>().height = 0.5f;
             world.Host.Step(3);
@@ -145,9 +172,8 @@ public class LookAndContactTests
             world.Host.Step(2);
             probe.Transform.Position = new Vector3(8, 0.6f, 8); // air
             world.Host.Step(1);
-            Assert.Equal(new[] { ("Probe", 10f), ("Probe", 5f), ("Probe", 5f), ("Probe", 5f), ("Probe", 10f) }, calls);
+            Assert.Equal(new[] { 10f, 5f, 5f, 5f, 10f }, player.Lifts);
         }
-        finally { Brickwild.Blocks.BlockHooks.PlayerJumpOver = null; }
     }
 
     [Fact]

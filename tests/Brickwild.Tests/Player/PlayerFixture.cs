@@ -11,7 +11,7 @@ using Brickwild.Player;
 namespace Brickwild.Tests.Player;
 
 /// <summary>
-/// A headless scene with a HUD stand-in (<see cref="HudStandIn"/>) and a player on a flat box floor whose top is at y = 0 (none when
+/// A headless scene with a quiet HUD (<see cref="QuietHud"/>) and a player on a flat box floor whose top is at y = 0 (none when
 /// <c>floor</c> is false; the world's low limit then lies far below).
 /// </summary>
 sealed class PlayerFixture : IDisposable
@@ -23,14 +23,13 @@ sealed class PlayerFixture : IDisposable
     public readonly CharacterController Motor;
     public const float HalfHeight = 0.9f;
     public readonly SceneObject Camera;
-    public readonly HudStandIn Hud;
+    public readonly UI_Controller Hud;
     public readonly Animator Hands;
 
     public PlayerFixture(Vector3? start = null, bool loaded = true, bool withHud = true, Action<PlayerController>? setup = null, bool floor = true,
         Tests.World.WorldFixture? world = null)
     {
         World = world;
-        GameLinks.Reset();
         Global.ResetToStartValues();
         Global.loadType = Global.LoadType.Existed;
         Host = world?.Host ?? new HeadlessHost(1f / 60f);
@@ -44,13 +43,7 @@ sealed class PlayerFixture : IDisposable
             box.Center = new Vector3(0, -0.5f, 0);
         }
         Hud = null!;
-        if (withHud)
-        {
-            var hudObject = new SceneObject("HUD");
-            Hud = hudObject.AddComponent<HudStandIn>();
-            Hud.m_WaterEffect = new SceneObject("WaterEffect", hudObject.Transform);
-            Hud.m_WaterEffect.SetActive(false);
-        }
+        if (withHud) Hud = QuietHud.Make();
 
         var body = new SceneObject("Player");
         body.SetActive(false);
@@ -105,7 +98,6 @@ sealed class PlayerFixture : IDisposable
     {
         if (World != null) World.Dispose();
         else Host.Dispose();
-        GameLinks.Reset();
         Global.ResetToStartValues();
     }
 }

@@ -85,7 +85,7 @@ public class PlayerRecordTests
         f.Player.SavePlayerData();
         Assert.Equal(stored, File.ReadAllText(RecordPath));
 
-        new SceneObject("HUD").AddComponent<HudStandIn>();
+        QuietHud.Make();
         f.Host.RunFor(0.55f);
         Assert.Equal(new Vector3(5, 50, 5), f.Player.Transform.Position);
         f.Player.Transform.Position = new Vector3(float.NaN, 50, float.PositiveInfinity);
@@ -111,7 +111,7 @@ public class PlayerRecordTests
         Assert.False(f.Motor.Enabled);
         Assert.Equal(new Vector3(0, PlayerFixture.HalfHeight + 0.1f, 0), f.Player.Transform.Position);
 
-        var hud = new SceneObject("HUD").AddComponent<HudStandIn>();
+        var hud = QuietHud.Make();
         f.Host.RunFor(0.55f);
         var p = f.Player.Transform.Position;
         Assert.Equal(5, p.X, 4);
@@ -124,23 +124,24 @@ public class PlayerRecordTests
         var saved = File.ReadAllText(RecordPath);
         Assert.Equal(12, saved.Length);
         Assert.Equal((int)MathF.Truncate(f.Player.Transform.Position.Y * 10), saved[3]);
-        Assert.Equal(0.4f, hud.LastLoadingFrom);
-        Assert.InRange(hud.LastLoadingDuration, 0.5f, 1f);
+        Assert.Equal(0.4f, hud.m_LoadingBar!.StartFill);
+        Assert.InRange(hud.m_LoadingBar.Duration, 0.5f, 1f);
     }
 
     [Fact]
     public void CheckpointMovesThePlayerWithMovementPausedMeanwhile()
     {
         using var f = new PlayerFixture();
-        f.Player.bLoaded = false;
         f.Player.LoadCheckPoint(new Vector3(10, 5, 10));
         f.Host.Step(1);
         Assert.False(f.Motor.Enabled);
-        Assert.InRange(f.Hud.LastLoadingDuration, 2, 4);
+        Assert.InRange(f.Hud.m_LoadingBar!.Duration, 2, 4);
         f.Host.RunFor(0.5f);
         Assert.Equal(10, f.Player.Transform.Position.X, 4);
         f.Host.RunFor(2);
         Assert.True(f.Motor.Enabled);
+        // The travel ends as a loading does, by marking the player as brought in.
+        f.Player.bLoaded = false;
         Assert.True(f.Host.RunUntil(() => f.Player.bLoaded, 200));
     }
 }

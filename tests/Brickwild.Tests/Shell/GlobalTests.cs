@@ -129,8 +129,7 @@ public class GlobalTests : ShellFixture
     [Fact]
     public void SceneLinksReadAsNoneOnceTheirObjectIsGone()
     {
-        var hud = new SceneObject("HUD").AddComponent<LoadingBar>();
-        Global.uiController = hud;
+        var hud = Tests.Player.QuietHud.Make();
         Assert.Same(hud, Global.uiController);
         SceneObject.Destroy(hud.SceneObject);
         Host.Step();

@@ -26,6 +26,27 @@ public class BlockRegistryTests
         Assert.Equal("Checkpoint", Data.Blocks[816].Name);
     }
 
+    [Theory]
+    [InlineData(16, typeof(Brickwild.Blocks.DefaultVoxelEvents))]
+    [InlineData(726, typeof(Brickwild.Blocks.VoxelDoorEvents))]
+    [InlineData(768, typeof(Brickwild.Blocks.VoxelBedEvents))]
+    [InlineData(816, typeof(Brickwild.Player.VoxelSavePoint))]
+    [InlineData(818, typeof(Brickwild.Blocks.VoxelWaterEvents))]
+    [InlineData(0, null)]
+    public void EachBlockCarriesTheBehaviourItsRowNames(int id, Type? behaviour)
+    {
+        var events = WorldContent.Shipped.BlockObjects[id]!.GetComponents<VoxelEvents>();
+        Assert.Equal(behaviour, events.SingleOrDefault()?.GetType());
+    }
+
+    [Fact]
+    public void AnUnknownBehaviourNameFailsTheLoad()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => BlockRegistryData.Parse(
+            "block|0|Air|none|-|semiTransparent|none|0|0|0|none|-|\nblock|1|Stone|cube|stone|solid|cube|0|0|0|none|VoxelStoneEvents|"));
+        Assert.Contains("VoxelStoneEvents", e.Message);
+    }
+
     [Fact]
     public void WaterTablesHoldTwentyFourWaterShapes()
     {

@@ -63,13 +63,21 @@ public class VoxelRaycastTests
             Assert.Null(Cast(new Vector3(8, 10, 8), -Vector3.UnitY));
 
             // Holding water: only water answers, and what is not water stops the ray.
-            Engine.HeldBlockIsWater = () => true;
+            // A block that spreads as water in the hand.
+            var held = Engine.GetVoxelObject(water).GetComponent<Brickwild.Blocks.DefaultVoxelEvents>()!;
+            var spawnType = held.m_SpawnType;
+            held.m_SpawnType = SpawnType.Water;
+            Brickwild.Player.Inventory.HeldBlock = water;
             try
             {
                 Assert.Equal("4,5,4", Cast(new Vector3(4, 10, 4), -Vector3.UnitY)!.index.ToString());
                 Assert.Null(Cast(new Vector3(4, 10, 4) + new Vector3(0, -6, 0), -Vector3.UnitY));
             }
-            finally { Engine.HeldBlockIsWater = null; }
+            finally
+            {
+                held.m_SpawnType = spawnType;
+                Brickwild.Player.Inventory.HeldBlock = 0;
+            }
         }
     }
 
