@@ -17,8 +17,6 @@ namespace Brickwild.Bench.Ambience;
 /// </summary>
 internal static class SkyBench
 {
-    sealed class Marker : Component { }
-
     public static object Run(string[] args)
     {
         int frames = IntArg(args, "--frames", 60), rounds = IntArg(args, "--rounds", 6);
@@ -35,7 +33,11 @@ internal static class SkyBench
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 30, 0);
         cam.Transform.EulerAngles = new Vector3(-10, 0, 0);
-        Global.playerController = cam.AddComponent<Marker>();
+        // The clouds follow a player that never wakes, standing where the camera is.
+        var body = new SceneObject("Player");
+        body.SetActive(false);
+        body.Transform.Position = cam.Transform.Position;
+        Global.playerController = body.AddComponent<Brickwild.Player.PlayerController>();
         RenderSettings.FogStart = 40;
         RenderSettings.FogEnd = 80;
         BuildField();

@@ -9,8 +9,6 @@ namespace Brickwild.Tests.Ambience;
 
 public sealed class SkyTests
 {
-    sealed class Marker : Component { }
-
     // The player and the group stand on the diagonal, so x and z wrap alike.
     public static TheoryData<float, float, float> Wraps => new()
     {
@@ -25,9 +23,11 @@ public sealed class SkyTests
     {
         using var host = new HeadlessHost();
         Global.ResetToStartValues();
+        // A player that never wakes: only its position is read.
         var body = new SceneObject("Player");
+        body.SetActive(false);
         body.Transform.Position = new Vector3(player, 40, player);
-        Global.playerController = body.AddComponent<Marker>();
+        Global.playerController = body.AddComponent<Brickwild.Player.PlayerController>();
         var root = new SceneObject("Clouds");
         root.Transform.Position = new Vector3(0, 96, 0);
         var clouds = root.AddComponent<CloudController>();
