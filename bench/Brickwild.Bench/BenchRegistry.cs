@@ -10,6 +10,7 @@ internal static partial class BenchRegistry
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);
+        Program.Add("gamekill", Persistence.GameKillSoak.Run);
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);

@@ -57,6 +57,7 @@ public static partial class WorldCheck
         CheckWorldData(folder, regions.Length > 0, report, null);
         CheckSeed(folder, regions.Length > 0, report, null);
         CheckPlayer(folder, report, null);
+        CheckBanners(folder, report, null);
         foreach (string path in regions) CheckRegion(path, quick, report, null);
         return report;
     }
@@ -76,6 +77,7 @@ public static partial class WorldCheck
         CheckWorldData(folder, regions.Length > 0, report, repair);
         CheckSeed(folder, regions.Length > 0, report, repair);
         CheckPlayer(folder, report, repair);
+        CheckBanners(folder, report, repair);
         foreach (string path in regions) CheckRegion(path, quick: false, report, repair);
         if (report.Repaired.Count > 0 || report.Lost.Count > 0)
             WorldFileWriter.Write(Path.Combine(folder, RepairReportFile), string.Join("\n", report.Lines()) + "\n");
@@ -178,6 +180,30 @@ public static partial class WorldCheck
         {
             repair.Report.Lost.Add($"{PlayerController.PlayerDataFile}: could not be removed: {e.Message}");
         }
+    }
+
+    static void CheckBanners(string folder, Report report, RepairLog? repair)
+    {
+        string path = Path.Combine(folder, Engine.BannerInfoFile);
+        if (!File.Exists(path)) return;
+        string text = ReadText(path, out string? problem);
+        if (problem == null)
+        {
+            try
+            {
+                using var quiet = new Brickwild.Platform.LogCapture();
+                Brickwild.Blocks.BannerInfo.FromJson(text);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                problem = "the banner texts cannot be read: " + e.Message;
+            }
+        }
+        if (problem == null) return;
+        report.Problems.Add($"{Engine.BannerInfoFile}: {problem}");
+        if (repair == null || !repair.KeepAside(path)) return;
+        repair.Write(path, new Brickwild.Blocks.BannerInfo().ToJson(), "written as an empty banner record");
+        repair.Report.Lost.Add("the texts of the world's banners (the damaged file is kept)");
     }
 
     /// <summary>Twelve characters that decode to six finite values, as the player's loading reads them.</summary>

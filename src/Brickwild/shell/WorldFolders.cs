@@ -43,7 +43,9 @@ public static class WorldFolders
         {
             Directory.CreateDirectory(DataPath);
             string root = Path.TrimEndingDirectorySeparator(DataPath);
-            return Directory.GetDirectories(root).Select(d => d[(root.Length + 1)..]).ToArray();
+            // A world still being made (killed before it took its name) is no world.
+            return Directory.GetDirectories(root).Select(d => d[(root.Length + 1)..])
+                .Where(n => !(n.StartsWith('.') && n.EndsWith(Engine.CreatingSuffix, StringComparison.Ordinal))).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

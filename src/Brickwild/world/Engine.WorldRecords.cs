@@ -54,12 +54,36 @@ public sealed partial class Engine
         SaveTerrainType();
     }
 
+    /// <summary>Suffix of the folder a new world's records are written in before it takes the world's name.</summary>
+    public const string CreatingSuffix = ".creating";
+
     /// <summary>
-    /// A new world's folder says what it is before anything else is stored in it: the world record first, then
-    /// the seed, so a world killed while it is being made comes back as the same world.
+    /// A new world's folder says what it is from the moment it exists: its world record and seed are written in a
+    /// folder beside it, which is then renamed to the world's name. A world killed while it is being made either
+    /// does not exist yet or comes back as the same world.
     /// </summary>
     void CreateWorldRecords()
     {
+        string world = Path.TrimEndingDirectorySeparator(WorldFiles.WorldPath);
+        if (!Directory.Exists(world))
+        {
+            string staging = Path.Combine(Path.GetDirectoryName(world)!, "." + Path.GetFileName(world) + CreatingSuffix);
+            string? record = WorldRecord.EncodeWorldData(TerrainType, m_CurrentWorldSize);
+            if (SeedSource == null) while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
+            try
+            {
+                if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
+                Directory.CreateDirectory(staging);
+                if (record != null) WorldFiles.WriteFile(Path.Combine(staging, WorldRecord.WorldDataFile), record);
+                if (SeedSource == null) WorldFiles.WriteFile(Path.Combine(staging, WorldRecord.SeedFile), WorldRecord.FormatSeed(WorldSeed));
+                Directory.Move(staging, world);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Cubeloom: Could not make the world folder in one step (" + e.Message + "); writing its records in place.");
+            }
+        }
         SaveTerrainType();
         if (SeedSource == null) GetSeed();
     }

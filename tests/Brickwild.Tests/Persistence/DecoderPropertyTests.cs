@@ -161,6 +161,26 @@ public class DecoderPropertyTests
     }
 
     [Fact]
+    public void Banner_records_read_or_refuse_cleanly_and_what_reads_writes_back_the_same()
+    {
+        var valid = Gen.Select(Gen.Int[-40, 40].Array[6], Gen.String, (i, text) =>
+            $$"""{"ChunkOfBanners":[{"chunkIndex":{"x":{{i[0]}},"y":{{i[1]}},"z":{{i[2]}}},"listBannerData":[{"voxelIndex":{"x":{{i[3]}},"y":{{i[4]}},"z":{{i[5]}}},"text":{{System.Text.Json.JsonSerializer.Serialize(text)}}}]}]}""");
+        var records = Gen.OneOf(valid, Mutated(valid, Gen.Char[' ', '~']), Gen.String);
+        using var quiet = new LogCapture();
+        int banners = 0;
+        records.Sample(text =>
+        {
+            Brickwild.Blocks.BannerInfo first;
+            try { first = Brickwild.Blocks.BannerInfo.FromJson(text); }
+            catch (System.Text.Json.JsonException) { return; }
+            if (first.ChunkOfBanners.Count > 0) Interlocked.Increment(ref banners);
+            string json = first.ToJson();
+            Assert.Equal(json, Brickwild.Blocks.BannerInfo.FromJson(json).ToJson());
+        }, iter: Cases);
+        Assert.True(banners > Cases / 10, $"only {banners} records held a banner");
+    }
+
+    [Fact]
     public void Region_files_of_any_bytes_are_read_by_the_game_and_mended_by_the_repair()
     {
         using var world = new WorldFolderFixture();

@@ -33,6 +33,17 @@ public class KillTest
         Assert.True(Directory.GetFiles(folder.World, ".*.tmp").Length <= 16, "temporary files pile up");
     }
 
+    [Fact]
+    public void The_real_game_killed_from_creating_a_world_through_editing_and_saving_keeps_its_worlds()
+    {
+        // The long run (100 kills) is the bench case gamekill; this is its short form.
+        string dataDir = Path.Combine(Path.GetTempPath(), "brickwild-gamekill-" + Guid.NewGuid().ToString("N")[..8]);
+        var result = GameKillSoak.Soak(10, dataDir, new Random(20261224), Path.Combine(AppContext.BaseDirectory, "Brickwild.dll"));
+        Assert.Empty(result.Faults);
+        Assert.Equal(2, result.Worlds);
+        Assert.True(result.Saves > 0 && result.KillsBeforeFirstSave > 0, $"{result.Saves} saves, {result.KillsBeforeFirstSave} kills before the first save");
+    }
+
     static (string stderr, int saves) RunAndKill(string dataDir, Random rng)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
