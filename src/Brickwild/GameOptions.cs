@@ -21,6 +21,7 @@ public sealed class GameOptions
     /// <summary>A scene to start instead of the game: "test", "gallery" (every interface widget) or "viewer".</summary>
     public string? Scene;
     public string? Script;
+    public string? Record;
     public string? Screenshot;
     public int? Frames;
     public float? Seconds;
@@ -49,6 +50,7 @@ public sealed class GameOptions
         add.Choice("--scene", "NAME", "start the scene NAME instead: test, gallery (the interface widgets),\nviewer (fly through the world of --world without the player)",
             Scenes, (o, i) => o.Scene = Scenes[i], "a scene name: test, gallery or viewer");
         add.Text("--script", "FILE", "drive the game from a script of timed steps", (o, v) => o.Script = v);
+        add.Text("--record", "FILE", "write the session as a script that --script FILE plays again", (o, v) => o.Record = v);
         add.Text("--screenshot", "FILE", "save a screenshot at the end (with --frames or --seconds)", (o, v) => o.Screenshot = v);
         add.Value("--frames", "N", "quit after N frames", "a frame count", ParseCount, (o, v) => o.Frames = v);
         add.Value("--seconds", "S", "quit after S seconds", "a number of seconds", ParseSeconds, (o, v) => o.Seconds = v);

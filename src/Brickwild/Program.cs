@@ -34,7 +34,7 @@ public static class Program
         if (!options.Headless && HostEnvironment.MissingDisplayReason() is { } noDisplay)
         {
             Console.Error.WriteLine($"Brickwild: cannot open the game window: {noDisplay}");
-            return 3;
+            return HostEnvironment.NoDisplayExitCode;
         }
 
         Paths.PersistentDataPath = dataDir;
@@ -52,15 +52,37 @@ public static class Program
             Log.CloseFile();
             return 2;
         }
+        ScriptRecorder? record = null;
         try
         {
-            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+            if (options.Record != null) record = ScriptRecorder.Create(options.Record, WorldReadyPoint);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the recording {options.Record}: {e.Message}");
+            script?.Dispose();
+            Log.CloseFile();
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options, script, record) : RunWindow(options, script, record);
         }
         finally
         {
+            record?.Dispose();
             script?.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>A world opening at its own pace: a replay of a recording waits for it, as the player did.</summary>
+    static string? WorldReadyPoint(string line)
+    {
+        int ready = line.IndexOf(") ready: ", StringComparison.Ordinal);
+        if (!line.StartsWith("World '", StringComparison.Ordinal) || ready < 0) return null;
+        string point = line[..(ready + ") ready:".Length)];
+        return point.Contains('"') ? ") ready:" : point;
     }
 
     /// <summary>--check-world and --repair-world: a report on the console, no window, no log file.</summary>
@@ -103,7 +125,7 @@ public static class Program
         }
     }
 
-    static int RunWindow(GameOptions options, ScriptDriver? script)
+    static int RunWindow(GameOptions options, ScriptDriver? script, ScriptRecorder? record)
     {
         var app = new Application();
         int first = RegisterScenes(options);
@@ -112,18 +134,21 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            RememberWindow = !options.WindowGiven && !options.Fullscreen,
             Touch = options.Touch,
             Script = script,
+            Record = record,
             Screenshot = options.Screenshot,
             Frames = options.Frames,
             Seconds = options.Seconds,
         });
-        if (!host.Open()) return 1;
+        // Open logs the reason; only the display can refuse it.
+        if (!host.Open()) return HostEnvironment.NoDisplayExitCode;
         SceneManager.LoadSceneNow(first);
         return host.Run();
     }
 
-    static int RunHeadless(GameOptions options, ScriptDriver? script)
+    static int RunHeadless(GameOptions options, ScriptDriver? script, ScriptRecorder? record)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
@@ -133,6 +158,7 @@ public static class Program
         int code = 0;
         for (int i = 0; i < frames; i++)
         {
+            record?.BeforeFrame(host.FrameTime);
             if (script != null)
             {
                 script.BeforeFrame(host.App, host.FrameTime);
@@ -140,6 +166,7 @@ public static class Program
                 if (script.QuitRequested || (script.Finished && options.Frames == null && options.Seconds == null)) break;
             }
             host.Step();
+            record?.Capture(host.Input);
             if (host.App.QuitRequested) break;
         }
         host.Quit();

@@ -43,8 +43,9 @@ public sealed class PlayThroughTests
         wait 0.5
         screenshot shots/06-before-edits.png
         mouse down 0
-        wait 1.2
+        wait 0.05
         mouse up 0
+        wait 0.3
         wait 0.5
         # Another block, to the right, is taken away.
         mouse move 150 0

@@ -33,8 +33,9 @@ public sealed class PlayerWindowTests
         mouse move 0 -220
         wait 0.3
         mouse down 0
-        wait 1.2
+        wait 0.05
         mouse up 0
+        wait 0.3
         wait 0.5
         screenshot shots/03-block-ahead.png
         mouse move 0 220
@@ -53,20 +54,23 @@ public sealed class PlayerWindowTests
         mouse move 0 -260
         wait 0.3
         mouse down 0
-        wait 1.2
+        wait 0.05
         mouse up 0
+        wait 0.3
         wait 0.3
         mouse move 70 0
         wait 0.2
         mouse down 0
-        wait 1.2
+        wait 0.05
         mouse up 0
+        wait 0.3
         wait 0.3
         mouse move 70 0
         wait 0.2
         mouse down 0
-        wait 1.2
+        wait 0.05
         mouse up 0
+        wait 0.3
         wait 0.5
         screenshot shots/06-three-placed.png
         mouse down 1

@@ -103,6 +103,35 @@ public sealed class TestSceneTests
         GameProcess.TryDelete(dir);
     }
 
+    [WindowFact]
+    public void A_window_the_display_refuses_ends_with_the_no_display_code_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var display = RefusingDisplay.Start();
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--frames", "5"], withDisplay: false, fakeDisplay: display.Display);
+        Assert.True(r.ExitCode == 3, $"exit code {r.ExitCode}:\n{r.Output}");
+        Assert.True(r.Output.Contains("cannot open the game window: the window system refused the window"), r.Output);
+        Assert.Contains("refused the window", File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log")));
+        GameProcess.TryDelete(dir);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_run_says_so_once_and_keeps_the_terminal_quiet()
+    {
+        RequireWindow();
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return; // a machine with sound
+        var dir = GameProcess.NewTempDir();
+        var r = GameProcess.Run(dir, ["--scene", "test", "--frames", "5", "--window", "320x240"]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        Assert.DoesNotContain("AUDIO", r.Output.Replace("Sound is off: no audio device could be opened (AUDIO:", ""));
+        var log = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("Sound is off"));
+        Assert.DoesNotContain("[warn] raylib: AUDIO", log);
+        GameProcess.TryDelete(dir);
+    }
+
     [Fact]
     public void A_failing_script_step_fails_the_run()
     {

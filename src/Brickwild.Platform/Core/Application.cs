@@ -81,6 +81,16 @@ public sealed partial class Application
     /// <summary>Runs one frame with the given unscaled frame time.</summary>
     public void Frame(float unscaledDeltaTime)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RunFrame(unscaledDeltaTime); }
+        finally { MainThreadSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds; }
+    }
+
+    /// <summary>How long the last frame kept the main thread busy (updates and drawing, not waiting for the display).</summary>
+    public float MainThreadSeconds { get; private set; }
+
+    void RunFrame(float unscaledDeltaTime)
+    {
         s_current = this;
         var t = Time;
         t.UnscaledDeltaTime = unscaledDeltaTime;

@@ -9,7 +9,7 @@ namespace Brickwild.Platform.Hosting;
 /// <summary>
 /// Plays a script of player actions into the running game, one frame at a time, before each frame's input is
 /// taken. Steps: wait S, key down K, key up K, press K, mouse move DX DY, mouse to X Y, mouse down B,
-/// mouse up B, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT] (logged at any time so far),
+/// mouse up B, wheel N, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT] (logged at any time so far),
 /// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), quit. Lines starting with # are comments.
 /// A failed step ends the script with <see cref="Failed"/> set.
 /// </summary>
@@ -79,6 +79,7 @@ public sealed class ScriptDriver : IDisposable
             case "key down" or "key up" or "press": return n == 1 && ParseKey(s.Args[0]) != Key.None ? null : "unknown key";
             case "mouse move" or "mouse to": return n == 2 && Num(s.Args[0]) != null && Num(s.Args[1]) != null ? null : "needs two numbers";
             case "mouse down" or "mouse up": return n == 1 && int.TryParse(s.Args[0], out int b) && b is >= 0 and <= 2 ? null : "needs a mouse button 0-2";
+            case "wheel": return n == 1 && Num(s.Args[0]) is float w && float.IsFinite(w) ? null : "wheel needs a number of notches";
             case "click": return n == 1 ? null : "click needs one object path";
             case "type": return s.Text.Length > 0 ? null : "type needs text";
             case "screenshot": return n == 1 ? null : "screenshot needs a file name";
@@ -173,7 +174,8 @@ public sealed class ScriptDriver : IDisposable
         switch (s.Verb)
         {
             case "wait":
-                return _stepTime >= Num(s.Args[0])!.Value;
+                // A recorded wait is a sum of frame times written to five places: within a hair of it is there.
+                return _stepTime >= Num(s.Args[0])!.Value - 1e-4f;
             case "key down": input.PressKey(ParseKey(s.Args[0])); return true;
             case "key up": input.ReleaseKey(ParseKey(s.Args[0])); return true;
             case "press":
@@ -197,6 +199,7 @@ public sealed class ScriptDriver : IDisposable
                 return true;
             case "mouse down": input.PressMouse(int.Parse(s.Args[0])); return true;
             case "mouse up": input.ReleaseMouse(int.Parse(s.Args[0])); return true;
+            case "wheel": input.AddWheel(Num(s.Args[0])!.Value); return true;
             case "click":
             {
                 var p = ScriptTargets.Find(s.Args[0]);

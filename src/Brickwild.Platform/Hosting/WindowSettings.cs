@@ -8,11 +8,18 @@ public static class WindowSettings
     /// <summary>Frames per second to aim for: -1 the display's refresh rate, 0 as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
     public static string Title { get; set; } = "Brickwild";
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public static bool VSync { get; set; } = true;
+    /// <summary>The key that switches fullscreen on and off.</summary>
+    public static Input.Key FullscreenKey { get; set; } = Input.Key.F11;
 }
 
 /// <summary>Facts about the machine the host checks before opening a window.</summary>
 public static class HostEnvironment
 {
+    /// <summary>The exit code of a run that could not have its window.</summary>
+    public const int NoDisplayExitCode = 3;
+
     /// <summary>
     /// Why no window can be opened here, or null when one can. The graphics library takes the whole process down
     /// when it cannot reach a display, so on Linux this also connects to the X display once to be sure (the

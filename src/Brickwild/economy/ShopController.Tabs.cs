@@ -74,7 +74,8 @@ public sealed partial class ShopController
             return;
         }
         if (!ushort.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ushort id)) id = 0;
-        if (PlayerController.Current != null) Inventory.SetHeldBlock(id);
+        // The inventory keeps the choice even before the player is there; the player shows it on arrival.
+        Inventory.SetHeldBlock(id);
         if (m_SelectIcon != null)
         {
             m_SelectIcon.Transform.SetParent(btn_Block.Transform, false);

@@ -84,6 +84,8 @@ public static class CataloguePanel
 
         menu.SetActive(false);
         shopObject.SetActive(true);
+        // Last, so it is drawn over the buttons.
+        AddTooltip(menu);
         return shop;
     }
 
@@ -112,5 +114,22 @@ public static class CataloguePanel
         text.FontSize = 18;
         text.Value = "0";
         return t;
+    }
+
+    static void AddTooltip(SceneObject menu)
+    {
+        var tooltip = menu.AddComponent<CatalogueTooltip>();
+        var box = UIFactory.Panel("Tooltip", menu.Transform, new Color(0.05f, 0.05f, 0.07f, 0.92f));
+        var rt = box.Rect();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(260, 34);
+        box.GetComponent<Image>()!.RaycastTarget = false;
+        var label = UIFactory.Label("Text", box.Transform, "", 18, TextAnchor.MiddleLeft, Color.White);
+        label.Rect().Stretch(10, 6, 2, 2);
+        label.GetComponent<Text>()!.RaycastTarget = false;
+        tooltip.m_Box = rt;
+        tooltip.m_Text = label.GetComponent<Text>();
+        box.SetActive(false);
     }
 }

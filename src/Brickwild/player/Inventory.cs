@@ -10,5 +10,6 @@ public static class Inventory
     {
         HeldBlock = index;
         PlayerController.Current?.SetCurrentBlock(index);
+        Hotbar.Current?.Hold(index);
     }
 }

@@ -6,7 +6,14 @@ namespace Brickwild.Player;
 /// <summary>Receives the hand animations' events and turns them into presses for the look events.</summary>
 public sealed class PlayerAnimationController : Component
 {
-    public void AddBlock() => Press(ButtonTypes.add);
+    /// <summary>Add swings that reached their edit so far, so a click can wait for its own.</summary>
+    public static int AddSwings;
+
+    public void AddBlock()
+    {
+        AddSwings++;
+        Press(ButtonTypes.add);
+    }
 
     public void RemoveBlock() => Press(ButtonTypes.delete);
 

@@ -28,13 +28,13 @@ public partial class PlayerController
         }
         if (currentCondition != Condition.Stand) return;
 
-        float a = Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow) || bMoveArrowUp ? 1
-            : Input.GetKey(Key.S) || Input.GetKey(Key.DownArrow) || bMoveArrowDown ? -1 : 0;
-        float b = Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) || bMoveArrowRight ? 1
-            : Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) || bMoveArrowLeft ? -1 : 0;
+        float a = Input.GetKey(KeyBindings.Forward) || Input.GetKey(Key.UpArrow) || bMoveArrowUp ? 1
+            : Input.GetKey(KeyBindings.Back) || Input.GetKey(Key.DownArrow) || bMoveArrowDown ? -1 : 0;
+        float b = Input.GetKey(KeyBindings.Right) || Input.GetKey(Key.RightArrow) || bMoveArrowRight ? 1
+            : Input.GetKey(KeyBindings.Left) || Input.GetKey(Key.LeftArrow) || bMoveArrowLeft ? -1 : 0;
 
-        if (Input.GetKeyDown(Key.Space)) Jump(true);
-        if (Input.GetKeyUp(Key.Space)) Jump(false);
+        if (Input.GetKeyDown(KeyBindings.Jump)) Jump(true);
+        if (Input.GetKeyUp(KeyBindings.Jump)) Jump(false);
 
         if (a != 0 && b != 0)
         {

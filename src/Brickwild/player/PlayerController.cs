@@ -75,7 +75,12 @@ public partial class PlayerController : Component
         StartRoutine(LoadingRoutine());
     }
 
-    protected override void OnFirstFrame() => SetCameraMode();
+    protected override void OnFirstFrame()
+    {
+        SetCameraMode();
+        // A block chosen before the player existed (the catalogue picks its first one while the scene builds).
+        if (Inventory.HeldBlock != 0) SetCurrentBlock(Inventory.HeldBlock);
+    }
 
     protected override void OnDestroyed()
     {

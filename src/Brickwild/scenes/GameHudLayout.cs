@@ -49,11 +49,15 @@ public static class GameHudLayout
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
 
-        var fps = UIFactory.Label("FrameRate", safe.Transform, "FPS", 22, TextAnchor.MiddleCenter, AccentColor);
-        fps.Place(Top, new Vector2(0, -10), new Vector2(140, 30));
-        fps.GetComponent<Text>()!.RaycastTarget = false;
-        fps.SetActive(false);
-        hud.m_FrameRateText = fps.GetComponent<Text>();
+        var debug = UIFactory.Panel("DebugOverlay", safe.Transform, new Color(0, 0, 0, 0.55f));
+        debug.Place(TopLeft, new Vector2(180, -20), new Vector2(600, 130));
+        debug.GetComponent<Image>()!.RaycastTarget = false;
+        var lines = UIFactory.Label("Text", debug.Transform, "", 17, TextAnchor.UpperLeft, LabelColor);
+        lines.Rect().Stretch(10, 10, 8, 8);
+        lines.GetComponent<Text>()!.RaycastTarget = false;
+        hud.m_DebugOverlay = debug.AddComponent<DebugOverlay>();
+        hud.m_DebugOverlay.m_Text = lines.GetComponent<Text>();
+        debug.SetActive(false);
 
         hud.m_LoadingBar = BuildLoadingBar(root);
         canvasObject.SetActive(true);
@@ -128,16 +132,20 @@ public static class GameHudLayout
         {
             var r = rewards[i];
             var b = Click(r.Name, t, r.Label, TopLeft, new Vector2(25, -95 - i * 62), r.Click, new Vector2(96, 50));
+            // Seen to be off while off: a dim face as well as the grey label.
+            b.GetComponent<Button>()!.DisabledColor = new Color(0.35f, 0.35f, 0.35f, 0.45f);
             b.AddComponent<FeatureButton>().m_Feature = r.Feature;
         }
 
+        HeldCountLabel.Build(t);
         if (Global.IsAndroidOnPC())
         {
-            var keys = UIFactory.Label("KeyHints", t,
-                "WASD move   Space jump   hold left button place   right button remove   Esc menu", 17,
-                TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
-            keys.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(900, 26));
+            hud.m_Hotbar = HotbarView.Build(t, LabelColor);
+            // At the top, between the buttons: the hand and the hotbar have the bottom of the screen.
+            var keys = UIFactory.Label("KeyHints", t, "", 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+            keys.Place(Top, new Vector2(-135, -14), new Vector2(600, 44));
             keys.GetComponent<Text>()!.RaycastTarget = false;
+            hud.m_KeyHints = keys.GetComponent<Text>();
         }
     }
 
@@ -162,14 +170,17 @@ public static class GameHudLayout
     static void BuildLeavePanel(UI_Controller hud, Transform parent)
     {
         var panel = UIFactory.Panel("LeavePanel", parent, PanelColor);
-        panel.Place(Centre, Vector2.Zero, new Vector2(380, 330));
+        panel.Place(Centre, Vector2.Zero, new Vector2(380, 400));
         var title = UIFactory.Label("Title", panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, LabelColor);
         title.Place(Top, new Vector2(0, -18), new Vector2(340, 48));
-        Click("Btn_Resume", panel.Transform, "Back to the game", Centre, new Vector2(0, 40), hud.ResumeGame, new Vector2(300, 58));
-        Click("Btn_MainMenu", panel.Transform, "Save and main menu", Centre, new Vector2(0, -30), hud.OnClickBackToMenu, new Vector2(300, 58));
-        Click("Btn_Quit", panel.Transform, "Save and quit", Centre, new Vector2(0, -100), Global.QuitNative, new Vector2(300, 58));
+        Click("Btn_Resume", panel.Transform, "Back to the game", Centre, new Vector2(0, 75), hud.ResumeGame, new Vector2(300, 58));
+        Click("Btn_Options", panel.Transform, "Options", Centre, new Vector2(0, 5), hud.OpenOptions, new Vector2(300, 58));
+        Click("Btn_MainMenu", panel.Transform, "Save and main menu", Centre, new Vector2(0, -65), hud.OnClickBackToMenu, new Vector2(300, 58));
+        Click("Btn_Quit", panel.Transform, "Save and quit", Centre, new Vector2(0, -135), Global.QuitNative, new Vector2(300, 58));
         panel.SetActive(false);
         hud.m_LeavePanel = panel;
+        hud.m_Options = DesktopOptionsLayout.Build(parent, panel, () => UI_Controller.Current?.PlayClick());
+        hud.m_Options.Closed += hud.ShowKeyHints;
     }
 
     /// <summary>The block catalogue panel, with a way back to the main menu.</summary>

@@ -51,6 +51,8 @@ public static class MainMenuScene
         menu.m_CreatePanel = BuildCreatePage(menu, root);
         menu.m_LoadPanel = BuildLoadPage(menu, root);
         menu.m_OptionsPanel = BuildOptionsPage(menu, root);
+        menu.m_DesktopOptions = DesktopOptionsLayout.Build(root, menu.m_OptionsPanel, menu.PlayClick);
+        menu.m_DesktopOptions.Closed += menu.InitOptions;
         menu.m_UWPInfo = BuildDesktopInfo(root);
         menu.m_LoadingBar = BuildLoadingBar(root);
         BuildReviewDialog(canvas);
@@ -254,6 +256,7 @@ public static class MainMenuScene
         menu.m_BtnApply = Button("Btn_Apply", t, "Apply", new Vector2(1, 0), new Vector2(-30, 24), new Vector2(180, 56), menu.SaveOptions, Accent);
         menu.m_BtnApply.Interactable = false;
         Button("Btn_Back", t, "Back", Vector2.Zero, new Vector2(30, 24), new Vector2(160, 56), () => menu.EnableOptions(false));
+        Button("Btn_MoreOptions", t, "More...", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(150, 56), () => menu.m_DesktopOptions?.Open());
         return page;
     }
 

@@ -14,6 +14,8 @@ public sealed partial class Start_Menu
     /// <summary>Shows the slider's value.</summary>
     public Text? m_SensitivityText;
     public Button? m_BtnApply;
+    /// <summary>The computer options page, opened from the options page.</summary>
+    public DesktopOptionsPanel? m_DesktopOptions;
     public bool bOptionsChanged;
 
     public void EnableOptions(bool enable)

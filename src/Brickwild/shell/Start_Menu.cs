@@ -60,6 +60,7 @@ public sealed partial class Start_Menu : Component
         Global.bCanSendPush = Global.ReadInt(Global.Keys.Notifications, 1) == 1;
         Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
+        DesktopSettings.ApplyAll();
         SetFramerate();
         StartRoutine(ReportReady());
     }
@@ -76,7 +77,8 @@ public sealed partial class Start_Menu : Component
     protected override void OnUpdate()
     {
         if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
-        if (m_DeleteConfirm is { ActiveSelf: true }) CloseDeleteQuestion();
+        if (m_DesktopOptions is { IsOpen: true }) m_DesktopOptions.Back();
+        else if (m_DeleteConfirm is { ActiveSelf: true }) CloseDeleteQuestion();
         else if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);
         else if (m_CreatePanel is { ActiveSelf: true }) EnableCreate(false);
         else if (m_LoadPanel is { ActiveSelf: true }) EnableLoad(false);
@@ -119,7 +121,7 @@ public sealed partial class Start_Menu : Component
 
     public static void SetFramerate()
     {
-        WindowSettings.TargetFrameRate = Global.bPowerSaver ? DisplaySettings.PowerSaverFrameRate : Math.Max(1, Screen.RefreshRate);
+        DesktopSettings.ApplyFrameRate();
     }
 
     /// <summary>Starts the loading bar and loads the game scene 1.5 seconds later.</summary>

@@ -122,21 +122,36 @@ public sealed partial class UI_Controller
     /// <summary>Shows or hides the main panel (the shop hides it while open).</summary>
     public void ShowMainPanel(bool show) => mainPanel?.SetActive(show);
 
-    /// <summary>After a screenshot: the banner ad, the main panel and the player's movement come back.</summary>
+    /// <summary>After a screenshot: what the shot took away comes back (the banner ad, the main panel, movement).</summary>
     public void ShowMainPanel()
     {
-        AdsManager.instance?.ShowBanner(true);
-        ShowMainPanel(true);
-        EnablePlayerMovement();
+        var took = _shotTook;
+        _shotTook = default;
+        if (took.Panel)
+        {
+            AdsManager.instance?.ShowBanner(true);
+            ShowMainPanel(true);
+        }
+        if (took.Movement) EnablePlayerMovement();
     }
+
+    // What the running screenshot hid; a panel that was already down (the catalogue open) stays as it was.
+    (bool Panel, bool Movement) _shotTook;
 
     public void StartLoading(float fromFillAmount, float duration) => m_LoadingBar?.StartLoading(fromFillAmount, duration);
 
     public void TakeScreenShot()
     {
-        ShowMainPanel(false);
-        AdsManager.instance?.ShowBanner(false);
-        DisablePlayerMovement();
+        bool panel = mainPanel is { ActiveSelf: true };
+        bool movement = PlayerController.Current?.Controller is { Enabled: true };
+        // A second shot within the first one's 1.5 s keeps the first one's list.
+        _shotTook = (_shotTook.Panel || panel, _shotTook.Movement || movement);
+        if (panel)
+        {
+            ShowMainPanel(false);
+            AdsManager.instance?.ShowBanner(false);
+        }
+        if (movement) DisablePlayerMovement();
         Global.bIsTakingScreenshot = true;
         if (NativeScreenshotSharing.m_Instance is { } sharer) sharer.OnShareButtonClick(1);
         // Without a sharer the picture goes to the screenshots folder once the panel is off the screen.

@@ -12,13 +12,16 @@ public sealed partial class UI_Controller
 {
     /// <summary>The panel Escape shows: back to the game, to the main menu, or quit.</summary>
     public SceneObject? m_LeavePanel;
-    /// <summary>The frame-rate overlay that F3 shows and hides.</summary>
-    public Text? m_FrameRateText;
+    public HotbarView? m_Hotbar;
+    /// <summary>The line of key hints, written from the key bindings.</summary>
+    public Text? m_KeyHints;
+    /// <summary>The options page the pause panel opens.</summary>
+    public DesktopOptionsPanel? m_Options;
+    /// <summary>The debug overlay that F3 shows and hides.</summary>
+    public DebugOverlay? m_DebugOverlay;
     /// <summary>The mouse turns the view and the buttons edit the world (a computer, outside any panel).</summary>
     public bool m_CursorCaptured;
 
-    float _smoothedFrame = 1f / 60f;
-    float _nextFrameRateText;
 
     /// <summary>A panel over the world that needs the pointer: the shop or the banner editor.</summary>
     public bool IsOverlayOpen =>
@@ -27,18 +30,23 @@ public sealed partial class UI_Controller
 
     protected override void OnUpdate()
     {
-        UpdateFrameRate();
         bool typing = UISystem.IsTextInputFocused;
         if (typing && Input.GetKeyDown(Key.Escape) && bannerPanel is { ActiveInHierarchy: true })
         {
             CloseBannerText();
             typing = false;
         }
+        else if (m_Options is { IsOpen: true })
+        {
+            // The options page has the keyboard: a key pressed there may be the one being bound.
+            if (Input.GetKeyDown(Key.Escape)) OnEscape();
+            typing = true;
+        }
         else if (!typing)
         {
             if (Input.GetKeyDown(Key.Escape)) OnEscape();
-            if (Input.GetKeyDown(Key.F2)) TakeScreenShot();
-            if (Input.GetKeyDown(Key.F3)) ToggleFrameRate();
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Screenshot))) TakeScreenShot();
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.DebugOverlay))) ToggleDebugOverlay();
         }
         if (!Global.IsAndroidOnPC()) return;
 
@@ -47,10 +55,12 @@ public sealed partial class UI_Controller
         UpdateCursor();
         if (!typing)
         {
-            if (Input.GetKeyDown(Key.I)) { ToggleShop(); PlayClick(); }
-            if (Input.GetKeyDown(Key.F)) { OnClickFlyingBtn(); PlayClick(); }
-            if (Input.GetKeyDown(Key.E)) { OnClickToggle(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Catalogue))) { ToggleShop(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Fly))) { OnClickFlyingBtn(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Use))) { OnClickToggle(); PlayClick(); }
+            if (!IsOverlayOpen) HotbarKeys();
         }
+        if (worldHadMouse && !typing) HotbarMouse();
         if (worldHadMouse && !typing) MouseActions();
         else ReleaseMouseActions();
     }
@@ -59,6 +69,44 @@ public sealed partial class UI_Controller
     {
         var sender = PlayerController.Current?.cameraEventsSender;
         bool blockVisible = sender != null && sender.IsSelectedBlockVisible();
+        if (DesktopSettings.HoldToPlace) HoldToPlace(blockVisible);
+        else ClickToPlace(blockVisible);
+
+        if (Input.GetMouseButtonDown(1)) RemoveBlock(true);
+        if (Input.GetMouseButtonUp(1)) RemoveBlock(false);
+    }
+
+    /// <summary>Longest a click waits for its swing to reach the edit.</summary>
+    const float ClickGrace = 0.5f;
+    float _pressAge;
+    int _swingsAtPress;
+
+    /// <summary>
+    /// A click places one block through the hand's swing, as a touch button does; holding keeps the swing going,
+    /// a block each time the hand comes forward.
+    /// </summary>
+    void ClickToPlace(bool blockVisible)
+    {
+        if (Input.GetMouseButtonDown(0) && blockVisible)
+        {
+            m_CanCheckAddBlock = true;
+            _pressAge = 0;
+            _swingsAtPress = PlayerAnimationController.AddSwings;
+            AddBlock(true);
+            return;
+        }
+        if (!m_CanCheckAddBlock) return;
+        _pressAge += Time.DeltaTime;
+        // A click shorter than the swing still gets its block: the swing runs on to the edit.
+        bool clickWaiting = PlayerAnimationController.AddSwings == _swingsAtPress && _pressAge < ClickGrace;
+        if ((Input.GetMouseButton(0) && blockVisible) || clickWaiting) return;
+        m_CanCheckAddBlock = false;
+        AddBlock(false);
+    }
+
+    /// <summary>The left button held over a block for <see cref="m_FillingTime"/> places, with the ring filling meanwhile.</summary>
+    void HoldToPlace(bool blockVisible)
+    {
         if (Input.GetMouseButtonDown(0) && blockVisible) m_CanCheckAddBlock = true;
         if (Input.GetMouseButtonUp(0)) m_CanCheckAddBlock = false;
 
@@ -83,9 +131,6 @@ public sealed partial class UI_Controller
             }
         }
         else EndHold();
-
-        if (Input.GetMouseButtonDown(1)) RemoveBlock(true);
-        if (Input.GetMouseButtonUp(1)) RemoveBlock(false);
     }
 
     void EndHold()
@@ -127,7 +172,7 @@ public sealed partial class UI_Controller
     public void CaptureCursor(bool capture)
     {
         m_CursorCaptured = capture;
-        if (capture) m_LeavePanel?.SetActive(false);
+        if (capture && m_LeavePanel is { ActiveSelf: true }) ResumeGame();
         if (!Global.IsAndroidOnPC()) return;
         var state = Input.State;
         bool locked = capture && !IsOverlayOpen;
@@ -138,6 +183,11 @@ public sealed partial class UI_Controller
     /// <summary>Escape closes the panel on top; over the world it releases the mouse and shows the leave panel.</summary>
     public void OnEscape()
     {
+        if (m_Options is { IsOpen: true })
+        {
+            m_Options.Back();
+            return;
+        }
         var shop = ShopController.m_Instance;
         if (shop?.m_MenuPanel is { ActiveInHierarchy: true })
         {
@@ -162,6 +212,8 @@ public sealed partial class UI_Controller
     public void ShowLeavePanel()
     {
         ReleaseMouseActions();
+        // The player stands still under the pause panel, as under every other panel.
+        if (m_LeavePanel is { ActiveSelf: false }) DisablePlayerMovement();
         m_LeavePanel?.SetActive(true);
         m_CursorCaptured = false;
         if (Global.IsAndroidOnPC())
@@ -171,9 +223,16 @@ public sealed partial class UI_Controller
         }
     }
 
+    /// <summary>The pause panel's options button.</summary>
+    public void OpenOptions() => m_Options?.Open();
+
     public void ResumeGame()
     {
-        m_LeavePanel?.SetActive(false);
+        if (m_LeavePanel is { ActiveSelf: true })
+        {
+            m_LeavePanel.SetActive(false);
+            if (!IsOverlayOpen) EnablePlayerMovement();
+        }
         if (Global.IsAndroidOnPC()) CaptureCursor(true);
     }
 
@@ -184,20 +243,11 @@ public sealed partial class UI_Controller
         else OnClickShopMenu();
     }
 
-    public void ToggleFrameRate()
+    public void ToggleDebugOverlay()
     {
-        if (m_FrameRateText == null) return;
-        var o = m_FrameRateText.SceneObject;
+        if (m_DebugOverlay == null) return;
+        var o = m_DebugOverlay.SceneObject;
         o.SetActive(!o.ActiveSelf);
-        _nextFrameRateText = 0;
-    }
-
-    void UpdateFrameRate()
-    {
-        float dt = Time.UnscaledDeltaTime;
-        if (dt > 0) _smoothedFrame += (dt - _smoothedFrame) * 0.1f;
-        if (m_FrameRateText == null || !m_FrameRateText.SceneObject.ActiveInHierarchy || Time.RealTime < _nextFrameRateText) return;
-        _nextFrameRateText = Time.RealTime + 0.25f;
-        m_FrameRateText.Value = "FPS " + (1f / Math.Max(_smoothedFrame, 1e-4f)).ToString("0", CultureInfo.InvariantCulture);
+        m_DebugOverlay.Restart();
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class UI_Controller : Component
     public Transform? m_BtnFlying;
     public SceneObject? m_FlyModeON;
     /// <summary>The tint that greys the flying icon while flying is off.</summary>
-    public Color m_DesaturatedMaterial = new(0.45f, 0.45f, 0.45f, 0.8f);
+    public Color m_DesaturatedMaterial = new(0.72f, 0.72f, 0.72f, 1f);
     public Image? m_AddBlockFiller;
     public float m_FillingTime = 0.5f;
     /// <summary>The shop button; its child "Hint" is the season badge.</summary>
@@ -73,6 +73,8 @@ public sealed partial class UI_Controller : Component
         if (player != null) player.bCanFly = flying;
         ShowFlyingState(flying);
 
+        DesktopSettings.ApplyAll();
+        ShowKeyHints();
         ApplyQuality(DisplaySettings.StoredQuality());
         player?.MultiplySensitivity(Global.ReadFloat(Global.Keys.Sensitivity, 1, Global.MinSensitivity, Global.MaxSensitivity));
         EnableToggle(false);

@@ -66,13 +66,45 @@ public class MeshDataTests
         Assert.Throws<ArgumentException>(() => TextureAtlas.Build([new("a", red), new("a", green)]));
     }
 
+    static Color32[] Gradient(int n) =>
+        Enumerable.Range(0, n).Select(i => new Color32((byte)(i * 17), (byte)(255 - i), (byte)(i * 3), (byte)(200 + i))).ToArray();
+
     [Fact]
     public void PngRoundTrips()
     {
-        var px = Enumerable.Range(0, 5 * 3).Select(i => new Color32((byte)(i * 17), (byte)(255 - i), (byte)(i * 3), (byte)(200 + i))).ToArray();
-        var (w, h, back) = PngFile.Decode(PngFile.Encode(5, 3, px));
+        var px = Gradient(5 * 3);
+        var png = PngFile.Encode(5, 3, px);
+        Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(png, 0, 4));
+        var (w, h, back) = PngFile.Decode(png);
         Assert.Equal((5, 3), (w, h));
         Assert.Equal(px, back);
-        Assert.Throws<InvalidDataException>(() => PngFile.Decode([1, 2, 3]));
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("three bytes")]
+    [InlineData("signature only")]
+    [InlineData("cut in half")]
+    [InlineData("header says 0x0")]
+    public void WhatTheDecoderCannotReadIsNotAPicture(string damage)
+    {
+        var png = PngFile.Encode(40, 30, Gradient(40 * 30));
+        byte[] bytes = damage switch
+        {
+            "empty" => [],
+            "three bytes" => [1, 2, 3],
+            "signature only" => png[..8],
+            "cut in half" => png[..(png.Length / 2)],
+            _ => ZeroSize(png),
+        };
+        var e = Assert.Throws<InvalidDataException>(() => PngFile.Decode(bytes));
+        Assert.Equal("not a picture", e.Message);
+
+        static byte[] ZeroSize(byte[] png)
+        {
+            var b = (byte[])png.Clone();
+            b.AsSpan(16, 8).Clear(); // IHDR width and height
+            return b;
+        }
     }
 }

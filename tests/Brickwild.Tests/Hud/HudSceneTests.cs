@@ -218,12 +218,40 @@ public class HudSceneTests
         Assert.Equal(0, game.Player.CurrentBlockEvent);
     }
 
+    static void HoldToPlace() => Prefs.SetInt(DesktopSettings.HoldKey, 1);
+
+    [Fact]
+    public void AClickPlacesOneBlockAndAHoldRepeatsAtTheSwingsPace()
+    {
+        using var game = new GameFixture();
+        game.CrosshairOnBlock(true);
+        int start = PlayerAnimationController.AddSwings;
+        game.Input.PressMouse(0);
+        game.Host.Step();
+        game.Input.ReleaseMouse(0);
+        game.Host.RunFor(0.6f);
+        Assert.Equal(1, PlayerAnimationController.AddSwings - start);
+        Assert.Equal(0, game.Player.CurrentBlockEvent);
+
+        start = PlayerAnimationController.AddSwings;
+        game.Input.PressMouse(0);
+        game.Host.RunFor(1f);
+        Assert.False(game.Hud.m_AddBlockFiller!.SceneObject.ActiveSelf);
+        Assert.InRange(PlayerAnimationController.AddSwings - start, 3, 4); // one per 0.3 s swing
+        game.Input.ReleaseMouse(0);
+        game.Host.Step();
+        Assert.Equal(0, game.Player.CurrentBlockEvent);
+        int after = PlayerAnimationController.AddSwings;
+        game.Host.RunFor(0.6f);
+        Assert.Equal(after, PlayerAnimationController.AddSwings);
+    }
+
     [Theory]
     [InlineData(0.4f, false)]
     [InlineData(0.6f, true)]
-    public void HoldingTheLeftButtonOverABlockPlacesAfterHalfASecond(float seconds, bool places)
+    public void WithHoldToPlaceTheLeftButtonPlacesAfterHalfASecond(float seconds, bool places)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(prefs: HoldToPlace);
         game.CrosshairOnBlock(true);
         game.Input.PressMouse(0);
         game.Host.RunFor(seconds);
@@ -239,7 +267,7 @@ public class HudSceneTests
     [Fact]
     public void LookingAwayDuringAHoldResetsTheTimer()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(prefs: HoldToPlace);
         game.CrosshairOnBlock(true);
         game.Input.PressMouse(0);
         game.Host.RunFor(0.3f);
@@ -324,16 +352,25 @@ public class HudSceneTests
     }
 
     [Fact]
-    public void TheFrameRateOverlayTogglesWithF3()
+    public void F3ShowsTheDebugOverlayWithItsFields()
     {
         using var game = new GameFixture();
-        var fps = game.Hud.m_FrameRateText!;
-        Assert.False(fps.SceneObject.ActiveSelf);
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
+        game.Hud.DisablePlayerMovement(); // stays where it is put
+        game.Player.Transform.Position = new Vector3(-20.25f, 30, 170);
+        game.Player.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var overlay = game.Hud.m_DebugOverlay!;
+        Assert.False(overlay.SceneObject.ActiveSelf);
         game.Key(Key.F3);
-        Assert.True(fps.SceneObject.ActiveSelf);
-        Assert.Matches("^FPS [0-9]+$", fps.Value);
+        Assert.True(overlay.SceneObject.ActiveSelf);
+        string[] lines = overlay.m_Text!.Value.Split('\n');
+        Assert.Matches(@"^FPS [0-9]+   frame [0-9.]+ ms   main thread [0-9.]+ ms$", lines[0]);
+        Assert.StartsWith("position -20.2 30.0 170.0   facing E 90°", lines[1].Replace("-20.3", "-20.2"));
+        Assert.Equal("chunk -1 1 10   region -1 0 1", lines[2]);
+        Assert.Matches(@"^chunks [1-9][0-9]* loaded, [0-9]+ queued$", lines[3]);
+        Assert.Equal($"seed {Engine.WorldSeed}   hills, 128 wide (small)", lines[4]);
         game.Key(Key.F3);
-        Assert.False(fps.SceneObject.ActiveSelf);
+        Assert.False(overlay.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -352,6 +389,47 @@ public class HudSceneTests
         game.Host.RunFor(0.15f);
         Assert.True(game.Hud.mainPanel.ActiveSelf);
         Assert.True(game.Player.Controller.Enabled);
+    }
+
+    [Fact]
+    public void AScreenshotWithTheCatalogueOpenLeavesItOpenAndThePlayerStill()
+    {
+        using var game = new GameFixture();
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 10));
+        game.Key(Key.I);
+        var catalogue = ShopController.m_Instance!.m_MenuPanel!;
+        Assert.True(catalogue.ActiveSelf);
+        game.Key(Key.F2);
+        game.Host.RunFor(1.6f);
+        Assert.True(catalogue.ActiveSelf);
+        Assert.False(game.Hud.mainPanel!.ActiveSelf);
+        Assert.False(game.Player.Controller!.Enabled);
+
+        game.Key(Key.Escape);
+        Assert.False(catalogue.ActiveSelf);
+        Assert.True(game.Hud.mainPanel.ActiveSelf);
+        Assert.True(game.Player.Controller.Enabled);
+    }
+
+    [Fact]
+    public void ThePausePanelHoldsThePlayerStillUntilTheGameResumes()
+    {
+        using var game = new GameFixture();
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && game.Player.Controller!.IsGrounded, 60 * 10));
+        game.Key(Key.Escape);
+        Assert.True(game.Hud.m_LeavePanel!.ActiveSelf);
+        var before = game.Player.Transform.Position;
+        game.Input.PressKey(Key.W);
+        game.Input.PressKey(Key.Space);
+        game.Host.RunFor(1f);
+        Assert.True(Vector3.Distance(before, game.Player.Transform.Position) < 0.01f, $"moved to {game.Player.Transform.Position} from {before}");
+
+        game.Input.ReleaseKey(Key.Space);
+        game.Key(Key.Escape);
+        Assert.False(game.Hud.m_LeavePanel.ActiveSelf);
+        game.Host.RunFor(0.5f);
+        Assert.True(Vector3.Distance(before, game.Player.Transform.Position) > 0.5f, "W does not walk after the game resumed");
+        game.Input.ReleaseKey(Key.W);
     }
 
     [Fact]

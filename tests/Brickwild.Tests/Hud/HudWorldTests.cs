@@ -7,13 +7,13 @@ namespace Brickwild.Tests.Hud;
 
 public class HudWorldTests
 {
-    /// <summary>Waits for the world under the player and the player standing on it, then looks straight down.</summary>
-    static void StandAndLookDown(GameFixture game)
+    /// <summary>Waits for the world under the player and the player standing on it, then looks down by <paramref name="pitch"/> degrees.</summary>
+    static void StandAndLookDown(GameFixture game, float pitch = 89)
     {
         Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && game.Player.Controller!.IsGrounded, 60 * 30), "the player never landed");
         var camera = game.Player.firstPerson.camera!;
-        camera.GetComponent<SimpleMouseRotator>()!.rotationX = -89;
-        camera.Transform.LocalEulerAngles = new Vector3(89, 0, 0);
+        camera.GetComponent<SimpleMouseRotator>()!.rotationX = -pitch;
+        camera.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
         game.Host.Step(2);
     }
 
@@ -21,7 +21,8 @@ public class HudWorldTests
     public void TheMouseButtonsPlaceAndRemoveTheBlockUnderTheCrosshair()
     {
         using var game = new GameFixture();
-        StandAndLookDown(game);
+        // At the ground ahead, not under the feet: the player must not fall into the hole and stand where the block goes back.
+        StandAndLookDown(game, pitch: 55);
         var look = game.Player.cameraEventsSender!;
         Assert.True(look.IsSelectedBlockVisible());
         Assert.NotEqual(0, Inventory.HeldBlock);
@@ -38,15 +39,13 @@ public class HudWorldTests
         Assert.Equal(0, Below());
         Assert.Equal(0, game.Player.CurrentBlockEvent);
 
-        // Holding the left button over the hole's floor puts a block back after the fill time.
-        game.Host.Step(2);
-        Assert.True(look.IsSelectedBlockVisible());
+        // A click on the hole's floor puts a block back when the hand comes forward.
+        Assert.True(game.Host.RunUntil(look.IsSelectedBlockVisible, 30));
         game.Input.PressMouse(0);
-        game.Host.RunFor(0.4f);
-        Assert.Equal(0, Below());
-        game.Host.RunFor(0.35f);
+        game.Host.Step();
         game.Input.ReleaseMouse(0);
-        game.Host.Step(2);
+        Assert.Equal(0, Below());
+        game.Host.RunFor(0.3f);
         Assert.Equal(Inventory.HeldBlock, Below());
     }
 }

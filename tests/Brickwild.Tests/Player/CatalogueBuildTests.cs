@@ -48,8 +48,9 @@ public class CatalogueBuildTests
         Assert.Equal("150", Price(c.Button(2, 7)!));
         Assert.Null(Price(c.Button(1, 8)!));
         Assert.Null(Price(c.Button(1, 9)!)); // owned
-        // The default block was chosen as its button was built; with no player it is not yet held.
+        // The default block was chosen as its button was built: held even though no player exists yet.
         Assert.Equal(c.Button(0, 25)!.Transform, c.Shop.m_SelectIcon!.Transform.Parent);
+        Assert.Equal(25, Inventory.HeldBlock);
     }
 
     [Fact]

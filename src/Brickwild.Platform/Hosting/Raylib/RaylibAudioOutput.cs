@@ -29,10 +29,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? TryOpen(out string? reason)
     {
         reason = null;
-        RL.InitAudioDevice();
+        // Without a sound card the device library tries every back end and each one complains, on the terminal
+        // and through raylib: probe quietly, and the caller says it once.
+        SilenceAlsa();
+        RaylibLog.Quiet = true;
+        RaylibLog.Held = null;
+        try { RL.InitAudioDevice(); }
+        finally { RaylibLog.Quiet = false; }
         if (!RL.IsAudioDeviceReady())
         {
-            reason = "no audio device could be opened";
+            reason = "no audio device could be opened" + (RaylibLog.Held is string said ? $" ({said.Replace("raylib: ", "")})" : "");
             return null;
         }
         var stream = RL.LoadAudioStream(Synth.SampleRate, 32, 1);
@@ -49,6 +55,21 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         RL.PlayAudioStream(stream);
         return output;
     }
+
+    static bool s_alsaSilenced;
+
+    /// <summary>ALSA writes its errors straight to stderr unless it is given a handler; ours drops them.</summary>
+    static void SilenceAlsa()
+    {
+        if (s_alsaSilenced || !OperatingSystem.IsLinux()) return;
+        s_alsaSilenced = true;
+        // The same library the device layer loads later, so the handler set here is the one it uses.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa) || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&DropAlsaError);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void DropAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
 
     public void Write(ReadOnlySpan<float> samples)
     {

@@ -15,7 +15,11 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     public bool Touch { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Open with the size, place and fullscreen the window had when it last closed (no size asked for).</summary>
+    public bool RememberWindow { get; init; }
     public ScriptDriver? Script { get; init; }
+    /// <summary>Writes the session as a script.</summary>
+    public ScriptRecorder? Record { get; init; }
     /// <summary>Save a screenshot here on the last frame (with <see cref="Frames"/> or <see cref="Seconds"/>).</summary>
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
@@ -64,9 +68,14 @@ public sealed class RaylibHost : IDisposable
         RaylibLog.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        _vsync = _options.VSync && WindowSettings.VSync;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.Width, _options.Height, WindowSettings.Title);
+        var last = _options.RememberWindow ? WindowMemory.Read(Store()) : null;
+        _windowed = last is { } l ? (l.Width, l.Height) : (_options.Width, _options.Height);
+        s_opening = true;
+        try { RL.InitWindow(_windowed.Width, _windowed.Height, WindowSettings.Title); }
+        finally { s_opening = false; }
         if (!RL.IsWindowReady())
         {
             Log.Error("Cannot open a window: the graphics library could not create one");
@@ -75,7 +84,8 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (last is { X: int x, Y: int y }) PlaceWindow(x, y);
+        if (_options.Fullscreen || last?.Fullscreen == true) ToggleFullscreen();
         UpdateScreen();
 
         _renderer = new RaylibRenderer();
@@ -91,6 +101,23 @@ public sealed class RaylibHost : IDisposable
         mixer.Output = output;
         Log.Info($"Window open: {Screen.Width}x{Screen.Height}");
         return true;
+    }
+
+    static bool s_opening;
+
+    /// <summary>
+    /// raylib goes on after the window system refuses it (a display that went away after our check, a server
+    /// that turns the connection down) and then crashes on the window it does not have. Its warning comes first,
+    /// on this thread, so the run ends here with the no-display code and message instead.
+    /// </summary>
+    internal static void HeardWhileOpening(string message)
+    {
+        if (!s_opening || !message.Contains("GLFW: Failed to initialize", StringComparison.Ordinal)) return;
+        string why = $"the window system refused the window ({message.Replace("raylib: ", "")})";
+        Log.Error("Cannot open a window: " + why);
+        Console.Error.WriteLine($"{WindowSettings.Title}: cannot open the game window: {why}");
+        Log.CloseFile();
+        Environment.Exit(HostEnvironment.NoDisplayExitCode);
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the script ends it; returns the exit code.</summary>
@@ -116,7 +143,9 @@ public sealed class RaylibHost : IDisposable
         WindowEvents();
         UpdateScreen();
         ApplyFrameRate();
+        ApplyVSync();
 
+        _options.Record?.BeforeFrame(_dt);
         var script = _options.Script;
         if (script != null)
         {
@@ -127,8 +156,9 @@ public sealed class RaylibHost : IDisposable
         RequestFinalScreenshot();
         var input = _app.Get<InputState>();
         input.BeginFrame();
+        _options.Record?.Capture(input);
         // F11 from the keyboard or a script; the new size shows from the next frame on.
-        if (input.GetKeyDown(Input.Key.F11)) ToggleFullscreen();
+        if (input.GetKeyDown(WindowSettings.FullscreenKey)) ToggleFullscreen();
         _app.Frame(_dt);
         if (_app.QuitRequested) return false;
         float dt = RL.GetFrameTime();
@@ -172,12 +202,43 @@ public sealed class RaylibHost : IDisposable
         Log.Info(Screen.FullScreen ? "Fullscreen on" : "Fullscreen off");
     }
 
-    static void UpdateScreen()
+    void UpdateScreen()
     {
         Screen.Width = RL.GetScreenWidth();
         Screen.Height = RL.GetScreenHeight();
+        if (!Screen.FullScreen) _windowed = (Screen.Width, Screen.Height);
         int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         Screen.RefreshRate = hz > 0 ? hz : 60;
+    }
+
+    bool _vsync;
+    (int Width, int Height) _windowed;
+
+    /// <summary>The application's preferences, read from the data folder on first use.</summary>
+    Preferences Store()
+    {
+        var store = _app.TryGet<Preferences>();
+        if (store == null) _app.Set(store = Preferences.InFolder(Paths.PersistentDataPath));
+        return store;
+    }
+
+    void ApplyVSync()
+    {
+        if (WindowSettings.VSync == _vsync) return;
+        _vsync = WindowSettings.VSync;
+        if (_vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        Log.Info(_vsync ? "Vsync on" : "Vsync off");
+    }
+
+    /// <summary>Moves the window to where it was, kept on the monitor it opens on so it never ends up out of reach.</summary>
+    static void PlaceWindow(int x, int y)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        int w = RL.GetMonitorWidth(monitor), h = RL.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0) return;
+        RL.SetWindowPosition(Math.Clamp(x, (int)origin.X, (int)origin.X + Math.Max(0, w - 100)), Math.Clamp(y, (int)origin.Y, (int)origin.Y + Math.Max(0, h - 100)));
     }
 
     void ApplyFrameRate()
@@ -193,6 +254,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        var position = RL.GetWindowPosition();
+        WindowMemory.Write(Store(), new(_windowed.Width, _windowed.Height, (int)position.X, (int)position.Y, Screen.FullScreen));
         _app.Shutdown();
         _app.TryGet<Preferences>()?.Flush();
         _renderer?.Dispose();

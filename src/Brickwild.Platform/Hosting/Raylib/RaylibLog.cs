@@ -10,6 +10,10 @@ internal static unsafe class RaylibLog
 {
     public static void Install() => RL.SetTraceLogCallback(&OnMessage);
 
+    /// <summary>While set, warnings are not logged; the first one is kept in <see cref="Held"/> for the caller to report.</summary>
+    public static bool Quiet;
+    public static string? Held;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnMessage(int level, sbyte* text, sbyte* args)
     {
@@ -20,7 +24,11 @@ internal static unsafe class RaylibLog
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;
-                case TraceLogLevel.Warning: Log.Warning(message); break;
+                case TraceLogLevel.Warning:
+                    RaylibHost.HeardWhileOpening(message);
+                    if (!Quiet) Log.Warning(message);
+                    else Held ??= message;
+                    break;
                 default: Log.Info(message); break;
             }
         }
