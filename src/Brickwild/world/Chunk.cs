@@ -32,8 +32,12 @@ public sealed partial class Chunk : Component
     /// <summary>Set by the chunk manager while it makes a chunk whose voxels it requests itself.</summary>
     [ThreadStatic] internal static bool t_fillLater;
 
+    /// <summary>Chunk objects alive (created and not yet destroyed); every one of them should be registered.</summary>
+    public static int ObjectCount { get; private set; }
+
     protected override void OnCreated()
     {
+        ObjectCount++;
         Place();
         if (!t_fillLater) FillVoxels();
     }
@@ -58,11 +62,40 @@ public sealed partial class Chunk : Component
     void FillVoxels()
     {
         if (TryLoadStored()) return;
+        if (StoredDataUnavailable())
+        {
+            StartRoutine(WaitForStoredData());
+            return;
+        }
         GetComponent<TerrainGenerator>()?.InitializeGenerator();
     }
 
+    /// <summary>Seconds between tries to read a region file that another program holds.</summary>
+    public static float StoredDataRetry = 2f;
+
+    /// <summary>Stays without voxels (neither shown, nor saved) until its region file can be read again.</summary>
+    internal System.Collections.IEnumerator WaitForStoredData()
+    {
+        while (!_gone)
+        {
+            yield return Wait.RealSeconds(StoredDataRetry);
+            if (_gone) yield break;
+            if (TryLoadStored())
+            {
+                FlaggedToUpdate = true;
+                yield break;
+            }
+        }
+    }
+
+    // A new world has no files yet, but a chunk that left this session has its record pending.
     internal bool TryLoadStored() =>
-        Engine.SaveVoxelData && !Engine.NewWorld && Engine.ChunkStorage != null && Engine.ChunkStorage.TryLoad(this);
+        Engine.SaveVoxelData && Engine.ChunkStorage != null
+        && (Engine.NewWorld ? Engine.ChunkStorage.TryLoadPending(this) : Engine.ChunkStorage.TryLoad(this));
+
+    /// <summary>Its region file exists but cannot be read now: the chunk must not be made as new land.</summary>
+    internal bool StoredDataUnavailable() =>
+        Engine.SaveVoxelData && !Engine.NewWorld && Engine.ChunkStorage != null && Engine.ChunkStorage.IsUnavailable(ChunkIndex);
 
     /// <summary>The after-update step: rebuild when flagged, save and go when flagged for removal.</summary>
     protected override void OnLateUpdate()
@@ -99,6 +132,8 @@ public sealed partial class Chunk : Component
     {
         if (_gone) return;
         _gone = true;
+        // The object goes at the end of the frame; a chunk made at this index before then takes the slot.
+        ChunkManager.UnregisterChunk(this);
         // A mesh worker may still be reading the voxel array; it stays whole and is freed with the object.
         // The neighbour table is swapped for an empty one, and neighbours forget this chunk.
         Chunk?[] old = m_NeighborChunks;
@@ -120,6 +155,7 @@ public sealed partial class Chunk : Component
 
     protected override void OnDestroyed()
     {
+        ObjectCount--;
         _gone = true;
         ChunkManager.UnregisterChunk(this);
     }

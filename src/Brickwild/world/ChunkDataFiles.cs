@@ -21,6 +21,11 @@ public partial class ChunkDataFiles : Component
 
     // Region files whose reading found damage this session: a copy of each is kept before it is written again.
     static readonly HashSet<string> s_keptAside = new(StringComparer.Ordinal);
+    // Region files that exist but could not be read at the last try.
+    static readonly HashSet<string> s_unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>The region's file exists but could not be read at the last try.</summary>
+    public static bool IsUnreadable(Index regionIndex) => s_unreadable.Contains(regionIndex.ToString()) && !LoadRegionData(regionIndex);
 
     protected override void OnFirstFrame() => m_Instance = this;
 
@@ -32,6 +37,7 @@ public partial class ChunkDataFiles : Component
         TempChunkData = new Dictionary<string, string>();
         LoadedRegions = new Dictionary<string, string[]>();
         s_keptAside.Clear();
+        s_unreadable.Clear();
         // Half-written files of a run that was killed while saving.
         WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
     }
@@ -75,9 +81,13 @@ public partial class ChunkDataFiles : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cubeloom: Could not read region file " + path + ": " + e.Message);
+            // Held by another program or refused: not missing. Its chunks wait and its file is left alone.
+            if (s_unreadable.Add(key))
+                Log.Error("Cubeloom: Could not read region file " + path + ": " + e.Message
+                    + "; its chunks wait until it can be read, and it is not written meanwhile.");
             return false;
         }
+        if (s_unreadable.Remove(key)) Log.Info("Cubeloom: Region file " + path + " can be read again.");
         string text = ChunkRecord.DecodeUtf8Prefix(bytes, out bool valid);
         string[] fields = text.Split(FieldSeparator);
         int extra = fields.Length - FieldsPerRegion;
@@ -128,14 +138,24 @@ public partial class ChunkDataFiles : Component
     public static void WriteLoadedChunks()
     {
         var moved = new Dictionary<string, List<KeyValuePair<string, string>>>();
+        var waiting = new List<KeyValuePair<string, string>>();
         foreach (var pending in TempChunkData)
         {
             Index? index = Index.FromString(pending.Key);
             if (index == null) continue;
             Index region = GetParentRegion(index);
             string regionKey = region.ToString();
-            // A region new to disk starts as 1000 empty fields; the write below creates its file.
-            if (!LoadRegionData(region)) LoadedRegions[regionKey] = EmptyFields(FieldsPerRegion);
+            // A region new to disk starts as 1000 empty fields; the write below creates its file. One that exists
+            // but cannot be read keeps its records pending, to be merged once it can.
+            if (!LoadRegionData(region))
+            {
+                if (s_unreadable.Contains(regionKey))
+                {
+                    waiting.Add(pending);
+                    continue;
+                }
+                LoadedRegions[regionKey] = EmptyFields(FieldsPerRegion);
+            }
             string[] fields = LoadedRegions[regionKey];
             int slot = GetChunkRegionIndex(index);
             if (slot >= fields.Length)
@@ -151,6 +171,7 @@ public partial class ChunkDataFiles : Component
             list.Add(pending);
         }
         TempChunkData.Clear();
+        foreach (var record in waiting) TempChunkData[record.Key] = record.Value;
 
         // Each file waits for its own flush to disk; writing them side by side overlaps those waits.
         string[] keys = LoadedRegions.Keys.ToArray();

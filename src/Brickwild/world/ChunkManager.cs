@@ -87,6 +87,8 @@ public sealed class ChunkManager : Component
     public static void RegisterChunk(Chunk chunk)
     {
         string key = chunk.ChunkIndex.ToString();
+        // A chunk that is leaving gives its slot to the one arriving; its record is already pending for it.
+        if (Chunks.TryGetValue(key, out Chunk? held) && held.IsGone) Chunks.Remove(key);
         if (!Chunks.TryAdd(key, chunk)) Log.Warning("Cubeloom: chunk " + key + " is already registered.");
     }
 
@@ -298,6 +300,11 @@ public sealed class ChunkManager : Component
     static void RequestVoxels(Chunk c)
     {
         if (c.TryLoadStored()) return;
+        if (c.StoredDataUnavailable())
+        {
+            c.StartRoutine(c.WaitForStoredData());
+            return;
+        }
         TerrainGenerator? generator = c.GetComponent<TerrainGenerator>();
         if (generator == null) return;
         TerrainGenerator.Request request = generator.Describe();

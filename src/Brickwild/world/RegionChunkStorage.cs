@@ -11,5 +11,10 @@ public sealed class RegionChunkStorage : IChunkStorage
 
     public bool TryLoad(Chunk chunk) => ChunkDataFiles.LoadData(chunk);
 
+    public bool TryLoadPending(Chunk chunk) =>
+        ChunkDataFiles.TempChunkData.ContainsKey(chunk.ChunkIndex.ToString()) && ChunkDataFiles.LoadData(chunk);
+
+    public bool IsUnavailable(Index chunkIndex) => ChunkDataFiles.IsUnreadable(ChunkDataFiles.GetParentRegion(chunkIndex));
+
     public void SaveData(Chunk chunk) => ChunkDataFiles.SaveData(chunk);
 }
