@@ -13,4 +13,9 @@ public sealed class Light : Component
 
     protected override void OnEnabled() => Renderers.Of(SceneObject).Lights.Add(this);
     protected override void OnDisabled() => Renderers.Of(SceneObject).Lights.Remove(this);
+    // The process-wide sun must not keep a left scene's light, and its object tree, alive.
+    protected override void OnDestroyed()
+    {
+        if (RenderSettings.Sun == this) RenderSettings.Sun = null;
+    }
 }
