@@ -11,6 +11,7 @@ internal static partial class BenchRegistry
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);
         Program.Add("gamekill", Persistence.GameKillSoak.Run);
+        Program.Add("streamsoak", Persistence.StreamSoak.Run);
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);

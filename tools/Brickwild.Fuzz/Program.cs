@@ -87,7 +87,9 @@ public static class Program
     static void Setup()
     {
         Log.ToConsole = false;
-        string root = Path.Combine(Path.GetTempPath(), "brickwild-fuzz-" + Environment.ProcessId);
+        // Every save flushes to disk; in memory that costs nothing, and the fuzzer runs thousands of them a second.
+        string temp = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        string root = Path.Combine(temp, "brickwild-fuzz-" + Environment.ProcessId);
         Paths.PersistentDataPath = root;
         Global.WorldName = "Fuzz";
         s_world = WorldFiles.WorldPath;

@@ -23,3 +23,5 @@ for t in "${targets[@]}"; do
   stats="$here/out/$t/default/fuzzer_stats"
   echo "$t: $(grep -E '^execs_done' "$stats" | awk '{print $3}') executions, $(ls "$here/out/$t/default/crashes" 2>/dev/null | grep -vc README || true) crashes, $(ls "$here/out/$t/default/hangs" 2>/dev/null | wc -l) hangs"
 done
+# Each fuzzing process kept its world folder in memory (or the temp folder).
+rm -rf /dev/shm/brickwild-fuzz-* "${TMPDIR:-/tmp}"/brickwild-fuzz-*

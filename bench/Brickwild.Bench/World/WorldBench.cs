@@ -66,7 +66,7 @@ public static class WorldBench
         Engine.WorldSizeIndex = 2;
         Engine.TerrainType = 0;
         Engine.SeedSource = () => 4242;
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
         WorldContent.Shipped.CreateEngineObject(e =>
         {
             e.lSaveVoxelData = false;

@@ -14,11 +14,26 @@ public sealed partial class Chunk
         return ref t_noData;
     }
 
-    /// <summary>The neighbour in a slot, or nothing when the slot is empty or its chunk is gone.</summary>
+    /// <summary>
+    /// The neighbour in a slot, or nothing when the slot is empty or its chunk is gone, or has since been placed
+    /// elsewhere from the pool.
+    /// </summary>
     public Chunk? Neighbor(int direction)
     {
         Chunk? n = m_NeighborChunks[direction];
-        return n == null || n._gone ? null : n;
+        if (n == null || n._gone) return null;
+        Index at = n.ChunkIndex, me = ChunkIndex;
+        int dx = at.x - me.x, dy = at.y - me.y, dz = at.z - me.z;
+        bool adjacent = direction switch
+        {
+            (int)Direction.up => dx == 0 && dy == 1 && dz == 0,
+            (int)Direction.down => dx == 0 && dy == -1 && dz == 0,
+            (int)Direction.right => dx == 1 && dy == 0 && dz == 0,
+            (int)Direction.left => dx == -1 && dy == 0 && dz == 0,
+            (int)Direction.forward => dx == 0 && dy == 0 && dz == 1,
+            _ => dx == 0 && dy == 0 && dz == -1,
+        };
+        return adjacent ? n : null;
     }
 
     public ref CustomVoxelData GetVoxel(Index index) => ref GetVoxel(index.x, index.y, index.z);

@@ -24,6 +24,9 @@ public sealed partial class Chunk : Component
     // Read by mesh workers of neighbouring chunks, so a destroyed neighbour is seen as an empty slot at once.
     volatile bool _gone;
 
+    /// <summary>Made by the chunk manager, which takes it back into its pool when it goes.</summary>
+    internal bool Pooled;
+
     public bool IsGone => _gone;
 
     /// <summary>Raised by each placing on the grid; a fill or a mesh result made for an earlier placing is dropped.</summary>
@@ -32,7 +35,10 @@ public sealed partial class Chunk : Component
     /// <summary>Set by the chunk manager while it makes a chunk whose voxels it requests itself.</summary>
     [ThreadStatic] internal static bool t_fillLater;
 
-    /// <summary>Chunk objects alive (created and not yet destroyed); every one of them should be registered.</summary>
+    /// <summary>
+    /// Chunk objects alive (created and not yet destroyed) and not resting in the chunk manager's pool; every
+    /// one of them should be registered.
+    /// </summary>
     public static int ObjectCount { get; private set; }
 
     protected override void OnCreated()
@@ -46,6 +52,9 @@ public sealed partial class Chunk : Component
     internal void Place()
     {
         Incarnation++;
+        _gone = false;
+        Empty = FlaggedToRemove = FlaggedToUpdate = VoxelsDone = false;
+        spawnedObjectsInfo ??= new List<AdditionalInformation>();
         Vector3 p = Transform.Position;
         ChunkIndex = new Index((int)p.X, (int)p.Y, (int)p.Z);
         SideLength = Engine.ChunkSideLength;
@@ -147,15 +156,32 @@ public sealed partial class Chunk : Component
         {
             foreach (AdditionalInformation info in spawnedObjectsInfo) SceneObject.Destroy(info.spawnedObj);
             spawnedObjectsInfo.Clear();
-            spawnedObjectsInfo = null;
         }
         MeshCreator?.ClearChilds();
+        // A chunk the manager made goes back to its pool, with a new voxel array when it is placed again.
+        if (Engine.ChunkManagerInstance?.TakeBack(this) == true)
+        {
+            _resting = true;
+            ObjectCount--;
+            return;
+        }
+        spawnedObjectsInfo = null;
         SceneObject.Destroy(SceneObject);
     }
 
+    /// <summary>Placed again from the pool at the position its object was moved to.</summary>
+    internal void PlaceAgain()
+    {
+        _resting = false;
+        ObjectCount++;
+        Place();
+    }
+
+    bool _resting;
+
     protected override void OnDestroyed()
     {
-        ObjectCount--;
+        if (!_resting) ObjectCount--;
         _gone = true;
         ChunkManager.UnregisterChunk(this);
     }

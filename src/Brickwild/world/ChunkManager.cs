@@ -156,7 +156,13 @@ public sealed class ChunkManager : Component
         Done = true;
         StopSpawning = false;
         targetFrameDuration = defaultFrameDuration;
-        foreach (Chunk c in ChunksToDestroy) c.FlaggedToRemove = true;
+        for (int i = 0; i < ChunksToDestroy.Count; i++)
+        {
+            // A chunk that went and was placed again elsewhere since the list was made is not the one to remove.
+            Chunk c = ChunksToDestroy[i];
+            if (i < _destroyIncarnations.Count && c.Incarnation != _destroyIncarnations[i]) continue;
+            c.FlaggedToRemove = true;
+        }
     }
 
     /// <summary>
@@ -188,6 +194,7 @@ public sealed class ChunkManager : Component
         heightRange = new Vector2(originY - Engine.HeightRange, originY + Engine.HeightRange);
         ChunkUpdateQueue = new List<Chunk>();
         ChunksToDestroy = new List<Chunk>();
+        _destroyIncarnations.Clear();
         var waiting = new List<Chunk>();
 
         foreach (Chunk c in Chunks.Values)
@@ -195,7 +202,10 @@ public sealed class ChunkManager : Component
             Index i = c.ChunkIndex;
             if (Math.Abs(originX - i.x) > range || Math.Abs(originZ - i.z) > range
                 || (i.y < 0 && i.y < heightRange.X) || i.y > heightRange.Y)
+            {
                 ChunksToDestroy.Add(c);
+                _destroyIncarnations.Add(c.Incarnation);
+            }
         }
 
         for (int r = 0; r <= range; r++)
@@ -265,28 +275,73 @@ public sealed class ChunkManager : Component
 
     const int MaxTrailingFrames = 600;
 
+    readonly List<int> _destroyIncarnations = new();
+
     static bool IsWaiting(Chunk c) => c.Fresh && !c.IsGone;
 
     Chunk? CreateChunk(int x, int y, int z)
     {
         if (ChunkObject == null) return null;
-        Chunk.t_fillLater = true;
-        SceneObject o;
-        try
+        Chunk? c = TakePooled(x, y, z);
+        if (c == null)
         {
-            o = SceneObject.Instantiate(ChunkObject, new Vector3(x, y, z), Transform.Rotation);
+            Chunk.t_fillLater = true;
+            SceneObject o;
+            try
+            {
+                o = SceneObject.Instantiate(ChunkObject, new Vector3(x, y, z), Transform.Rotation);
+            }
+            finally
+            {
+                Chunk.t_fillLater = false;
+            }
+            c = o.GetComponent<Chunk>();
+            if (c == null) return null;
+            c.Pooled = true;
         }
-        finally
-        {
-            Chunk.t_fillLater = false;
-        }
-        Chunk? c = o.GetComponent<Chunk>();
-        if (c != null) RequestVoxels(c);
+        RequestVoxels(c);
         return c;
     }
 
+    /// <summary>
+    /// Released chunks, oldest first. A chunk rests here a while before it is placed again, so that whatever
+    /// still held it from before (a queued water voxel, the block under the crosshair) has let go of it.
+    /// </summary>
+    readonly Queue<(Chunk chunk, double at)> _pool = new();
+    const double PoolRestSeconds = 2;
+
+    /// <summary>Chunks resting in the pool (for the viewer and benchmarks).</summary>
+    public int PooledChunks => _pool.Count;
+
+    /// <summary>Takes a chunk this manager made back into the pool: unregistered, its mesh and shapes let go, switched off.</summary>
+    internal bool TakeBack(Chunk c)
+    {
+        if (!c.Pooled || IsDestroyed || SceneObject.IsDestroyed) return false;
+        UnregisterChunk(c);
+        ChunkUpdateQueue.Remove(c);
+        c.MeshCreator?.ReleaseForReuse();
+        c.SceneObject.SetActive(false);
+        _pool.Enqueue((c, Time.RealTime));
+        return true;
+    }
+
+    Chunk? TakePooled(int x, int y, int z)
+    {
+        while (_pool.Count > 0 && Time.RealTime - _pool.Peek().at >= PoolRestSeconds)
+        {
+            Chunk c = _pool.Dequeue().chunk;
+            if (c.IsDestroyed || c.SceneObject.IsDestroyed) continue;
+            c.Transform.Position = new Vector3(x, y, z);
+            c.Transform.Rotation = Transform.Rotation;
+            c.SceneObject.SetActive(true);
+            c.PlaceAgain();
+            return c;
+        }
+        return null;
+    }
+
     /// <summary>Runs the terrain fills of new chunks; tests may run them in place.</summary>
-    public static Action<Action> RunGenerator = action => Work.Run(action);
+    public static Action<Action> RunGenerator = WorldWork.Run;
 
     /// <summary>A fill finished on a worker, waiting to be handed to its chunk on the main thread.</summary>
     readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty);

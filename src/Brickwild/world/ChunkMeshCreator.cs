@@ -26,7 +26,7 @@ public sealed class ChunkMeshCreator : Component
     public bool HasShownMesh { get; private set; }
 
     /// <summary>Builds are queued through this; tests and benchmarks may run them in place.</summary>
-    public static Action<Action> RunWorker = action => Work.Run(action);
+    public static Action<Action> RunWorker = WorldWork.Run;
 
     protected override void OnCreated()
     {
@@ -63,7 +63,15 @@ public sealed class ChunkMeshCreator : Component
         worker.m_CubeVertexCount = Cube!.VertexCount;
         lock (_lock) worker.Serial = ++_requested;
         worker.OnWorkComplete.Add(OnWorkerCompleted);
-        RunWorker(() => worker.DoWork(null));
+        WorldWork.t_nextIsUrgent = HasShownMesh;
+        try
+        {
+            RunWorker(() => worker.DoWork(null));
+        }
+        finally
+        {
+            WorldWork.t_nextIsUrgent = false;
+        }
     }
 
     static Mesh? s_cube;
@@ -158,6 +166,30 @@ public sealed class ChunkMeshCreator : Component
     }
 
     public Mesh? RenderMesh => _renderMesh;
+
+    /// <summary>
+    /// Lets go of the mesh, the shapes and any result on its way, as destruction would, for a chunk that goes
+    /// back to the pool; a build still running for it is stale from now on.
+    /// </summary>
+    internal void ReleaseForReuse()
+    {
+        lock (_lock)
+        {
+            m_UpdateChunks?.GiveBackLists();
+            m_UpdateChunks = null;
+            _requested++;
+        }
+        if (_renderMesh != null) ChunkManager.MeshNoLongerUsed(_renderMesh);
+        _renderMesh = null;
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Mesh = null;
+        HasShownMesh = false;
+        Enabled = false;
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(Transform.GetChild(i).SceneObject);
+        ClearChilds();
+        noCollideCollider = null;
+        PhysicsSeam.ClearMeshShape(SceneObject);
+    }
 
     public void ClearChilds()
     {

@@ -21,5 +21,7 @@ public static class PhysicsSeam
         else collider.SetShape(vertices, triangles);
     }
 
+    public static void ClearMeshShape(SceneObject obj) => obj.GetComponent<MeshCollider>()?.ClearShape();
+
     public static void AddMeshCollider(SceneObject obj) => obj.AddComponent<MeshCollider>();
 }

@@ -200,7 +200,7 @@ public sealed class BlockWorld : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
         Log.Dispose();
         Host.Dispose();
         Global.ResetToStartValues();

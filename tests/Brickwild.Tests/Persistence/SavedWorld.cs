@@ -65,8 +65,8 @@ public sealed class SavedWorld : IDisposable
     public void Dispose()
     {
         Close();
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
-        ChunkManager.RunGenerator = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
+        ChunkManager.RunGenerator = WorldWork.Run;
         Brickwild.World.Engine.ChunkStorage = null;
         Brickwild.World.Engine.NewWorld = true;
         Log.Dispose();

@@ -136,4 +136,38 @@ public class StreamingTests
         w.Host.RunFor(5.1f);
         Assert.True(mesh.IsReleased);
     }
+
+    [Fact]
+    public void RemovedChunksRestInThePoolAndArePlacedAgainAsNewChunks()
+    {
+        using var w = new WorldFixture(terrainType: 1, configure: e => { e.lChunkSpawnDistance = 1; e.lHeightRange = 0; });
+        RunSequence(w, 0, 0, 0);
+        var first = ChunkManager.Chunks.Values.ToList();
+        Chunk east = ChunkManager.GetChunkComponent(1, 0, 0)!;
+        CustomVoxelData[] eastVoxels = east.m_CustomVoxelData;
+        Assert.NotNull(east.MeshCreator!.RenderMesh);
+        Chunk keeper = w.Make(100, 0, 0);
+        keeper.m_NeighborChunks[(int)Direction.left] = east;
+
+        // Resting chunks are not placed again at once: the next area is all new objects.
+        RunSequence(w, 20, 0, 0);
+        Assert.All(first, c => Assert.True(c.IsGone));
+        Assert.Equal(first.Count, w.Manager.PooledChunks);
+        Assert.DoesNotContain(ChunkManager.Chunks.Values, first.Contains);
+
+        w.Host.RunFor(2.5f);
+        RunSequence(w, 40, 0, 0);
+        var again = ChunkManager.Chunks.Values.Where(first.Contains).ToList();
+        Assert.NotEmpty(again);
+        foreach (Chunk c in again)
+        {
+            Assert.InRange(c.ChunkIndex.x, 38, 42);
+            Assert.True(c.VoxelsDone && !c.FlaggedToRemove);
+            Assert.Same(c, ChunkManager.GetChunkComponent(c.ChunkIndex));
+            Assert.Equal(c.ChunkIndex.x * 16, (int)c.Transform.Position.X);
+        }
+        Assert.NotSame(eastVoxels, east.m_CustomVoxelData);
+        // A link to a chunk that has been placed elsewhere since reads as empty.
+        Assert.Null(keeper.Neighbor((int)Direction.left));
+    }
 }

@@ -33,8 +33,8 @@ public sealed class WorldFixture : IDisposable
         Brickwild.World.Engine.SeedSource = () => 1234;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
-        ChunkMeshCreator.RunWorker = threadedMeshes ? a => Work.Run(a) : a => a();
-        ChunkManager.RunGenerator = threadedMeshes ? a => Work.Run(a) : a => a();
+        ChunkMeshCreator.RunWorker = threadedMeshes ? WorldWork.Run : a => a();
+        ChunkManager.RunGenerator = threadedMeshes ? WorldWork.Run : a => a();
         Engine = WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = false; configure?.Invoke(e); });
         Manager = Engine.GetComponent<ChunkManager>()!;
         Host.Step();
@@ -73,8 +73,8 @@ public sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
-        ChunkManager.RunGenerator = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
+        ChunkManager.RunGenerator = WorldWork.Run;
         Brickwild.World.Engine.ChunkStorage = _storage;
         Brickwild.World.Engine.SeedSource = _seedSource;
         Brickwild.World.Engine.NewWorld = true;
