@@ -54,12 +54,17 @@ internal static class GameProcess
     /// Plays a script in a fresh temporary folder with a seeded random and checks that the run ended well and
     /// logged no error; the folder is kept for a person to look at when a check fails.
     /// </summary>
-    public static Played PlayScript(string name, string script, int timeoutSeconds)
+    public static Played PlayScript(string name, string script, int timeoutSeconds, Action<string>? prepareDataDir = null)
     {
         var why = NoWindowReason();
         if (why != null) Assert.Fail(why + " (CI=true: the end-to-end tests must run)");
         var dir = NewTempDir();
         File.WriteAllText(Path.Combine(dir, name), script);
+        if (prepareDataDir != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            prepareDataDir(Path.Combine(dir, "data"));
+        }
         var r = Run(dir, ["--random-seed", "7", "--script", name], timeoutSeconds: timeoutSeconds);
         string where = $"(screenshots and log kept in {dir})";
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode} {where}:\n{r.Output}");

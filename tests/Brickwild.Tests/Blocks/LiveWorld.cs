@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Tests.World;
+using Brickwild.Player;
 using Brickwild.World;
 using Index = Brickwild.World.Index;
 
@@ -34,7 +35,7 @@ public sealed class LiveWorld : IDisposable
     }
 
     /// <summary>The block placing uses.</summary>
-    public ushort Held { set => _editor.m_BlockId = value; }
+    public ushort Held { set { _editor.m_BlockId = value; Inventory.HeldBlock = value; } }
 
     /// <summary>The address a placement ray reports for a hit on a face of voxel (x, y, z).</summary>
     public VoxelInfo Hit(int x, int y, int z, Direction face, Chunk? chunk = null)

@@ -1,0 +1,280 @@
+using Brickwild.Platform.Rendering;
+
+namespace Brickwild.EndToEnd.Tests;
+
+/// <summary>
+/// The interactive blocks in the game's own window, through the catalogue, keys and mouse: a door opened and
+/// closed, a bed lain in, a banner written, saved and read again, water poured off a block, dynamite blown.
+/// </summary>
+public sealed class BlocksWindowTests
+{
+    // A held left button places after a fill of half a second and the swing that follows; 0.8 s places once.
+    const string Script = """
+        # A flat world from the menu; the owned list holds dynamite.
+        expect-log "Main menu ready" 20
+        wait 1
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.3
+        click MainMenu/CreatePanel/Dropdown_Terrain
+        wait 0.3
+        click "MainMenu/Dropdown List/Items/Item 1"
+        wait 0.3
+        click MainMenu/CreatePanel/InputField_WorldName
+        type Blocks
+        wait 0.3
+        click MainMenu/CreatePanel/Btn_CreateWorld
+        expect-log "chunks within reach" 120
+        wait 0.5
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Home
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_726
+        wait 0.4
+        # The door, on the ground ahead: open and close it.
+        mouse move 0 -200
+        wait 0.3
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.5
+        screenshot shots/01-door.png
+        press E
+        wait 0.5
+        screenshot shots/02-door-open.png
+        press E
+        wait 0.5
+        screenshot shots/03-door-closed.png
+        # The bed, to the left.
+        mouse move -400 0
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Home
+        wait 0.3
+        mouse to 640 400
+        wheel -8
+        wait 0.4
+        click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_768
+        wait 0.4
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.5
+        screenshot shots/04-bed.png
+        press E
+        wait 0.6
+        screenshot shots/05-lying.png
+        press E
+        wait 0.6
+        screenshot shots/06-stood-up.png
+        # A stone block further left, and a banner on its side.
+        mouse move -400 0
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Blocks
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Blocks/ScrollView/Blocks_Grid/Btn_Block_1
+        wait 0.4
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.5
+        mouse move 0 -60
+        wait 0.3
+        screenshot shots/07-stone.png
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Home
+        wait 0.3
+        mouse to 640 400
+        wheel -16
+        wait 0.4
+        click HUD/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_800
+        wait 0.4
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.5
+        screenshot shots/08-banner.png
+        press E
+        wait 0.5
+        press End
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        press Backspace
+        type Hello world
+        wait 0.3
+        screenshot shots/09-banner-editor.png
+        click HUD/SafeArea/BannerPanel/Btn_OK
+        wait 0.5
+        screenshot shots/10-banner-text.png
+        # Back to the menu (the world is saved) and in again.
+        press Escape
+        wait 0.4
+        click HUD/SafeArea/LeavePanel/Btn_MainMenu
+        expect-new-log "Main menu ready" 30
+        wait 1
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.5
+        click MainMenu/LoadPanel/ScrollView_Worlds/Viewport/Content/WorldName_0
+        wait 0.3
+        click MainMenu/LoadPanel/Btn_LoadWorld
+        expect-new-log "chunks within reach" 120
+        wait 0.5
+        mouse move 0 -260
+        wait 0.5
+        screenshot shots/11-banner-reopened.png
+        # Water on top of the stone runs down its sides.
+        mouse move 0 60
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Nature
+        wait 0.3
+        mouse to 640 400
+        wheel -8
+        wait 0.4
+        click HUD/Shop/ShopMenu/BlockTab_Nature/ScrollView/Blocks_Grid/Btn_Block_823
+        wait 0.4
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.3
+        screenshot shots/12-water-poured.png
+        wait 2
+        screenshot shots/13-water-ran.png
+        # Dynamite on the ground to the right.
+        mouse move 800 0
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Owned
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Owned/ScrollView/Blocks_Grid/Btn_Block_817
+        wait 0.4
+        mouse down 0
+        wait 0.8
+        mouse up 0
+        wait 0.5
+        screenshot shots/14-dynamite.png
+        press E
+        wait 1.5
+        screenshot shots/15-fuse.png
+        wait 1.55
+        screenshot shots/16-blast.png
+        wait 2
+        screenshot shots/17-crater.png
+        quit
+        """;
+
+    [WindowFact]
+    public void Doors_beds_banners_water_and_dynamite_work_in_the_window()
+    {
+        var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 400, prepareDataDir: data =>
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" } }"""));
+        Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
+
+        // The door panel swings away from the crosshair and back.
+        var door = new Box(520, 0, 240, 330);
+        Assert.True(door.Difference(Shot("01-door"), Shot("02-door-open")) > 25, $"the door did not open {where}");
+        Assert.True(door.Difference(Shot("01-door"), Shot("03-door-closed")) < 8, $"the door did not close again {where}");
+
+        // Lying in the bed the player looks at the sky; standing up brings the ground back.
+        var middle = new Box(200, 150, 880, 400);
+        Assert.True(middle.Share(Shot("05-lying"), IsSky) > 0.9f, $"lying down does not face the sky {where}");
+        Assert.True(middle.Share(Shot("06-stood-up"), IsSky) < 0.3f, $"standing up did not come back {where}");
+
+        // The banner's text was saved with the world and is on the board again after it was opened anew.
+        string record = File.ReadAllText(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "BannerInfo.qub"));
+        Assert.Contains("\"text\":\"Hello world\"", record);
+        // Only the letters change when the text goes on (the view stays put); reopening shows the same picture.
+        var all = new Box(0, 0, 1280, 720);
+        int letters = all.Changed(Shot("08-banner"), Shot("10-banner-text"));
+        Assert.InRange(letters, 60, 20000);
+        Assert.True(all.Difference(Shot("10-banner-text"), Shot("11-banner-reopened")) < 10, $"the banner looks different after reopening {where}");
+
+        // Water poured on the stone ran down its sides and over the ground.
+        Assert.True(all.Share(Shot("13-water-ran"), IsWater) > all.Share(Shot("11-banner-reopened"), IsWater) + 0.2f, $"the water did not spread {where}");
+
+        // The charge burnt and left a crater where the ground was.
+        Assert.True(all.Difference(Shot("14-dynamite"), Shot("17-crater")) > 20, $"no crater {where}");
+        Assert.Contains("chunks within reach", log);
+        GameProcess.KeepShots(dir, "blocks");
+        GameProcess.TryDelete(dir);
+    }
+
+    static bool IsSky(Color32 c) => c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190;
+
+    static bool IsWater(Color32 c) => c.B > c.R + 40 && c.B > c.G + 10;
+
+    sealed record Picture(int W, int H, Color32[] Px)
+    {
+        public static Picture Load(string path)
+        {
+            var (w, h, px) = PngFile.Decode(File.ReadAllBytes(path));
+            return new Picture(w, h, px);
+        }
+    }
+
+    /// <summary>A box of the screen, top-left origin as the pictures are stored.</summary>
+    readonly record struct Box(int X, int Y, int W, int H)
+    {
+        /// <summary>The mean colour difference of 20-pixel cells (0-255 per channel, summed over three).</summary>
+        public float Difference(Picture a, Picture b)
+        {
+            const int Cell = 20;
+            double sum = 0;
+            int cells = 0;
+            for (int cy = Y; cy + Cell <= Y + H; cy += Cell)
+                for (int cx = X; cx + Cell <= X + W; cx += Cell)
+                {
+                    var (p, q) = (Mean(a, cx, cy, Cell), Mean(b, cx, cy, Cell));
+                    sum += Math.Abs(p.X - q.X) + Math.Abs(p.Y - q.Y) + Math.Abs(p.Z - q.Z);
+                    cells++;
+                }
+            return (float)(sum / cells);
+        }
+
+        /// <summary>How many pixels differ clearly (by more than 60 over the three channels).</summary>
+        public int Changed(Picture a, Picture b)
+        {
+            int n = 0;
+            for (int y = Y; y < Y + H; y++)
+                for (int x = X; x < X + W; x++)
+                {
+                    Color32 p = a.Px[y * a.W + x], q = b.Px[y * b.W + x];
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) n++;
+                }
+            return n;
+        }
+
+        public float Share(Picture pic, Func<Color32, bool> match)
+        {
+            int n = 0;
+            for (int y = Y; y < Y + H; y++)
+                for (int x = X; x < X + W; x++)
+                    if (match(pic.Px[y * pic.W + x])) n++;
+            return n / (float)(W * H);
+        }
+
+        static System.Numerics.Vector3 Mean(Picture pic, int x0, int y0, int size)
+        {
+            var sum = System.Numerics.Vector3.Zero;
+            for (int y = y0; y < y0 + size; y++)
+                for (int x = x0; x < x0 + size; x++)
+                {
+                    var c = pic.Px[y * pic.W + x];
+                    sum += new System.Numerics.Vector3(c.R, c.G, c.B);
+                }
+            return sum / (size * size);
+        }
+    }
+}
