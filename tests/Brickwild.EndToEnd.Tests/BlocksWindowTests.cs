@@ -211,7 +211,8 @@ public sealed class BlocksWindowTests
         GameProcess.TryDelete(dir);
     }
 
-    static bool IsSky(Color32 c) => c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190;
+    // The noon sky: its blue, and the white of its clouds and the sun's disc.
+    static bool IsSky(Color32 c) => (c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190) || (c.R > 190 && c.G > 190 && c.B > 180 && Math.Abs(c.R - c.B) < 50);
 
     static bool IsWater(Color32 c) => c.B > c.R + 40 && c.B > c.G + 10;
 
