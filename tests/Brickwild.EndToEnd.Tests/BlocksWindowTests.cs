@@ -179,7 +179,8 @@ public sealed class BlocksWindowTests
     public void Doors_beds_banners_water_and_dynamite_work_in_the_window()
     {
         var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 400, prepareDataDir: data =>
-            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" } }"""));
+            // Day and night off: the world stays at noon, so pictures taken before and after reopening match.
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" }, "DayNight": { "type": "int", "value": 0 } }"""));
         Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
 
         // The door panel swings away from the crosshair and back.
