@@ -22,6 +22,11 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (options.LiveServer != null && !Shell.LiveServer.IsValidChoice(options.LiveServer))
+        {
+            Console.Error.WriteLine($"Brickwild: --live-server needs an http or https address, or {Shell.LiveServer.NoServer}");
+            return 2;
+        }
         string dataDir = Paths.Resolve(options.DataDir);
         if (options.CheckWorld != null || options.RepairWorld != null) return CheckWorld(dataDir, options);
         // Nothing the player makes could be saved: say so now rather than play and lose it.
@@ -64,12 +69,14 @@ public static class Program
             Log.CloseFile();
             return 2;
         }
+        Shell.LiveServer.Configure(options.LiveServer, Environment.GetEnvironmentVariable(Shell.LiveServer.EnvironmentVariable), Paths.PersistentDataPath);
         try
         {
             return options.Headless ? RunHeadless(options, script, record) : RunWindow(options, script, record);
         }
         finally
         {
+            Shell.LiveServer.Shutdown();
             record?.Dispose();
             script?.Dispose();
             Log.CloseFile();

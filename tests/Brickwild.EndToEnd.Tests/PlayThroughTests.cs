@@ -12,6 +12,8 @@ public sealed class PlayThroughTests
     const string Script = """
         # A player's first session: a new world, a few edits, back to the menu, the world again, then deleted.
         expect-log "Main menu ready" 20
+        # A fresh player gets the running season from the live server inside the game.
+        expect-log "Season Ends in" 20
         wait 0.5
         screenshot shots/01-main-menu.png
         click MainMenu/MenuPanel/Btn_Play
@@ -100,6 +102,11 @@ public sealed class PlayThroughTests
     {
         var (r, dir, where, log) = GameProcess.PlayScript("playthrough.txt", Script, timeoutSeconds: 400);
 
+        // The season came from the embedded server on loopback, and its button shows on the menu.
+        Assert.Matches(@"Live server listening on http://127\.0\.0\.1:\d+", log);
+        Assert.Contains("RequestGameDataSuccess", log);
+        Assert.True(SeasonButton.Share(Load(dir, "01-main-menu.png"), IsLime) > 0.002f, $"the season button's number is not on the menu {where}");
+
         // Both times the loading screen went, everything around the player was there: no holes in the world.
         var ready = Regex.Matches(log, @"(\d+) of (\d+) chunks within reach");
         Assert.Equal(2, ready.Count);
@@ -140,6 +147,10 @@ public sealed class PlayThroughTests
         GameProcess.KeepShots(dir, "playthrough");
         GameProcess.TryDelete(dir);
     }
+
+    // The season button's label: its number is lime, which no background picture holds.
+    static readonly ScreenBox SeasonButton = new(30, 180, 280, 76);
+    static bool IsLime(Color32 c) => c.G > 200 && c.R < 90 && c.B < 90;
 
     /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>
     static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 70;

@@ -32,6 +32,10 @@ public static class GameKillSoak
         string script = Path.Combine(dataDir, "kill-script.txt");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(script, Script(12));
+        // Every third start asks for a review over the menu's buttons that the script clicks: it is answered beforehand.
+        var prefs = Brickwild.Platform.Storage.Preferences.InFolder(dataDir);
+        prefs.SetInt(Brickwild.Shell.Global.Keys.ReviewAnswer, 0);
+        prefs.Flush();
         var faults = new List<string>();
         int worlds = 0, beforeSave = 0, saves = 0;
         World? world = null;

@@ -134,12 +134,11 @@ public static class PersistenceBench
     static HeadlessHost Open(bool newWorld)
     {
         var host = new HeadlessHost();
-        Engine.NewWorld = newWorld;
-        Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = (newWorld) ? global::Brickwild.Shell.Global.LoadType.New : global::Brickwild.Shell.Global.LoadType.Existed;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 0;
-        Engine.SeedSource = () => 4242;
+        Engine.GivenSeed = 4242;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
-        Engine.LoadWorldRecord = Engine.LoadWorldRecordFromFolder;
         WorldContent.Shipped.CreateEngineObject(e =>
         {
             e.lSaveVoxelData = true;

@@ -49,7 +49,8 @@ public static class SaveSoak
         Paths.PersistentDataPath = dataDir;
         using var host = new HeadlessHost(1f / 60f, dataDir);
         Brickwild.Shell.Global.WorldName = WorldName;
-        Engine.NewWorld = !Directory.Exists(WorldFiles.WorldPath);
+        global::Brickwild.Shell.Global.loadType = (!Directory.Exists(WorldFiles.WorldPath) ? global::Brickwild.Shell.Global.LoadType.New : global::Brickwild.Shell.Global.LoadType.Existed);
+        Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 1;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         ChunkMeshCreator.RunWorker = a => a();

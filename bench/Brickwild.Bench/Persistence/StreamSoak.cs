@@ -27,11 +27,11 @@ public static class StreamSoak
         Log.Message += (level, text) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(text); };
         using var host = new HeadlessHost();
         Brickwild.Shell.Global.WorldName = "StreamSoak";
-        Engine.NewWorld = true;
-        Engine.WorldSizeIndex = 2;
+        Brickwild.Shell.Global.loadType = Brickwild.Shell.Global.LoadType.New;
+        Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 0;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
-        ChunkMeshCreator.RunWorker = a => Work.Run(a);
+        ChunkMeshCreator.RunWorker = WorldWork.Run;
         WorldContent.Shipped.CreateEngineObject(e => { e.lSaveVoxelData = true; e.lChunkSpawnDistance = 4; e.lGenerateMeshes = true; });
         host.Step();
         var viewer = new SceneObject("Viewer");

@@ -51,7 +51,7 @@ public static class PlayerBench
         Global.WorldSizeIndex = 2;
         WorldLauncher.Prepare("Bench" + DateTime.UtcNow.Ticks);
         Engine.TerrainType = 0;
-        Engine.SeedSource = () => 4242;
+        Engine.GivenSeed = 4242;
         GameScene.Build();
         player = PlayerController.Current!;
         var p = player;

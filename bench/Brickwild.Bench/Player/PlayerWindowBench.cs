@@ -30,7 +30,7 @@ internal static class PlayerWindowBench
         Global.WorldSizeIndex = 2;
         WorldLauncher.Prepare("BenchWindow" + DateTime.UtcNow.Ticks);
         Engine.TerrainType = 0;
-        Engine.SeedSource = () => 4242;
+        Engine.GivenSeed = 4242;
         GameScene.Build();
         var player = PlayerController.Current!;
         var wait = Stopwatch.StartNew();

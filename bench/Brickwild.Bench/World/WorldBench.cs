@@ -62,10 +62,10 @@ public static class WorldBench
     static HeadlessHost NewWorld(bool colliders, int spawnDistance = 6)
     {
         var host = new HeadlessHost();
-        Engine.NewWorld = true;
-        Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.TerrainType = 0;
-        Engine.SeedSource = () => 4242;
+        Engine.GivenSeed = 4242;
         ChunkMeshCreator.RunWorker = WorldWork.Run;
         WorldContent.Shipped.CreateEngineObject(e =>
         {

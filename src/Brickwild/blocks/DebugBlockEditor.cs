@@ -16,7 +16,7 @@ public sealed class DebugBlockEditor : Component
     public float m_Range = 60;
 
     /// <summary>The enabled editor; block placing reads the held block, the camera and the heading from it while there is no player.</summary>
-    public static DebugBlockEditor? Current { get; private set; }
+    public static DebugBlockEditor? Current { get; internal set; }
 
     protected override void OnEnabled() => Current = this;
 

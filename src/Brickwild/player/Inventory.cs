@@ -6,6 +6,8 @@ public static class Inventory
     /// <summary>0 until a block is chosen.</summary>
     public static ushort HeldBlock;
 
+    internal static void ResetToStartValues() => HeldBlock = 0;
+
     public static void SetHeldBlock(ushort index)
     {
         HeldBlock = index;

@@ -9,6 +9,8 @@ public sealed class PlayerAnimationController : Component
     /// <summary>Add swings that reached their edit so far, so a click can wait for its own.</summary>
     public static int AddSwings;
 
+    internal static void ResetToStartValues() => AddSwings = 0;
+
     public void AddBlock()
     {
         AddSwings++;

@@ -26,6 +26,7 @@ public static class GameScene
 
     public static void Build(WorldContent content)
     {
+        GameState.ResetScene();
         Start_Menu.HandOverToEngine();
         int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
 

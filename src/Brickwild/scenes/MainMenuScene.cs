@@ -31,6 +31,7 @@ public static class MainMenuScene
 
     public static Start_Menu Build()
     {
+        GameState.ResetScene();
         var canvas = UIFactory.Canvas("MainMenu");
         canvas.SetActive(false);
         var root = canvas.Transform;
@@ -55,6 +56,7 @@ public static class MainMenuScene
         menu.m_DesktopOptions.Closed += menu.InitOptions;
         menu.m_UWPInfo = BuildDesktopInfo(root);
         menu.m_LoadingBar = BuildLoadingBar(root);
+        menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
 
         canvas.SetActive(true);
@@ -90,7 +92,6 @@ public static class MainMenuScene
         var later = new (string Label, GameFeature Feature, Action Open)[]
         {
             ("Shop", GameFeature.Shop, () => ShopController.m_Instance?.EnableMenu(true)),
-            ("Season", GameFeature.Season, () => SeasonGiftsController.Instance?.Init()),
             ("Daily Gifts", GameFeature.DailyGifts, () => DailyQuests.m_Instance?.OpenDailyQuest()),
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
@@ -105,10 +106,11 @@ public static class MainMenuScene
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
             if (later[i].Feature == GameFeature.Shop) menu.m_BtnShop = b.SceneObject;
-            if (later[i].Feature == GameFeature.Season) menu.m_BtnSeason = b.SceneObject;
             if (later[i].Feature == GameFeature.Achievements) menu.m_BtnAchievement = b.SceneObject;
             if (later[i].Feature == GameFeature.Leaderboard) menu.m_BtnLeaderBoard = b.SceneObject;
         }
+
+        menu.m_BtnSeason = BuildSeasonButton(page.Transform);
 
         var links = new (string Name, string Label, Action Open)[]
         {
@@ -118,6 +120,32 @@ public static class MainMenuScene
         for (int i = 0; i < links.Length; i++)
             Button(links[i].Name, page.Transform, links[i].Label, Vector2.Zero, new Vector2(20 + i * 150, 16), new Vector2(140, 40), links[i].Open);
         return page;
+    }
+
+    // Hidden until the live settings and the server's clock show a running season; its first label says when it ends.
+    static SceneObject BuildSeasonButton(Transform page)
+    {
+        var button = UIFactory.Panel("Btn_Season", page, new Color(0.2f, 0.22f, 0.3f, 0.92f)).Place(new Vector2(0, 1), new Vector2(20, -170), new Vector2(300, 96));
+        button.AddComponent<Button>().OnClick.AddListener(() => SeasonGiftsController.Instance?.Init());
+        UIFactory.Label("Text_EndsIn", button.Transform, "", 24, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 40));
+        UIFactory.Label("Text_Season", button.Transform, "", 32, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(280, 44));
+        foreach (var label in button.GetComponentsInChildren<Text>(includeInactive: true)) label.RaycastTarget = false;
+        var hint = UIFactory.Panel("Hint", button.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
+        hint.SetActive(false);
+        button.SetActive(false);
+        return button;
+    }
+
+    // Shown over any page when the store has a newer version than this build.
+    static SceneObject BuildUpdatePanel(Start_Menu menu, Transform root)
+    {
+        var panel = UIFactory.Panel("ForceUpdate", root, new Color(1, 1, 1, 0.98f)).Place(Center, Vector2.Zero, new Vector2(540, 220));
+        panel.AddComponent<ModalPanel>();
+        UIFactory.Label("Message", panel.Transform, "A newer Brickwild is out. Update now?", 28, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 80));
+        Button("Btn_Update", panel.Transform, "Update", new Vector2(1, 0), new Vector2(-24, 20), new Vector2(180, 52), menu.OpenStoreLink, Accent);
+        Button("Btn_Later", panel.Transform, "Later", Vector2.Zero, new Vector2(24, 20), new Vector2(180, 52), () => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
     }
 
     static SceneObject BuildCreatePage(Start_Menu menu, Transform root)

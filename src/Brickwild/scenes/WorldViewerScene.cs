@@ -3,6 +3,7 @@ using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Input;
 using Brickwild.Platform.Rendering;
+using Brickwild.Shell;
 using Brickwild.World;
 using Color = Brickwild.Platform.Rendering.Color;
 
@@ -17,6 +18,7 @@ public static class WorldViewerScene
 {
     public static void Build()
     {
+        GameState.ResetScene();
         RenderSettings.Reset();
         RenderSettings.SkyColor = new Color(0.55f, 0.74f, 0.95f);
         RenderSettings.AmbientColor = new Color(0.42f, 0.44f, 0.5f);

@@ -21,18 +21,12 @@ public static partial class Global
         Existed = 1,
     }
 
-    // Scene links read as none once their object is gone, so the menu and shared objects can test them.
-    static Component? s_fpsDisplay;
-    static UI_Controller? s_uiController;
-    static PlayerController? s_playerController;
-    static CharacterData? s_characterData;
-
-    public static UI_Controller? uiController { get => Alive(s_uiController); set => s_uiController = value; }
-    public static PlayerController? playerController { get => Alive(s_playerController); set => s_playerController = value; }
-    public static CharacterData? characterData { get => Alive(s_characterData); set => s_characterData = value; }
-    public static Component? fpsDisplay { get => Alive(s_fpsDisplay); set => s_fpsDisplay = value; }
-
-    static T? Alive<T>(T? c) where T : Component => c != null && !c.IsDestroyed && SceneObject.Exists(c.SceneObject) ? c : null;
+    // The game scene's main objects register when they are created and clear themselves when destroyed, so the
+    // menu and shared objects can test them.
+    public static UI_Controller? uiController;
+    public static PlayerController? playerController;
+    public static CharacterData? characterData;
+    public static Component? fpsDisplay;
 
     public static LoadType loadType = LoadType.New;
 
@@ -60,8 +54,6 @@ public static partial class Global
     public static DateTimeStyles m_DateStyle = DateTimeStyles.None;
 
     public static float m_AppVersion;
-    /// <summary>The worlds folder, cached by the world files on first use; empty computes it again.</summary>
-    public static string m_DataPath = "";
 
     public static DateTime m_LastPlayedDate = DateTime.MinValue;
     public static DateTime m_LastChestGameDate = DateTime.MinValue;
@@ -96,16 +88,13 @@ public static partial class Global
     /// <summary>Touch-screen mode (the --touch option): on-screen controls instead of mouse look and keys.</summary>
     public static bool TouchMode { get; set; }
 
-    /// <summary>The live settings in force; the remote-settings controller replaces this source when it runs.</summary>
-    public static Func<GameData> CurrentGameData { get; set; } = () => GameData.Default;
-
     /// <summary>Puts every field back to the value it has when the process starts (tests, and a fresh run in one process).</summary>
     internal static void ResetToStartValues()
     {
-        s_uiController = null;
-        s_playerController = null;
-        s_characterData = null;
-        s_fpsDisplay = null;
+        uiController = null;
+        playerController = null;
+        characterData = null;
+        fpsDisplay = null;
         loadType = LoadType.New;
         WorldName = "DefaultWorld";
         WorldSizeIndex = 0;
@@ -116,7 +105,6 @@ public static partial class Global
         m_LocalCulture = CultureInfo.CurrentCulture;
         m_DateStyle = DateTimeStyles.None;
         m_AppVersion = 0;
-        m_DataPath = "";
         m_LastPlayedDate = m_LastChestGameDate = m_LastFreeGiftDate = m_LastAdsDisableTime = m_LastSkipLevelAdsDisableTime = DateTime.MinValue;
         m_StartupCount = 0;
         m_IsNewStartup = true;
@@ -130,7 +118,7 @@ public static partial class Global
         m_PrevXP = 0;
         bIsTakingScreenshot = false;
         TouchMode = false;
-        CurrentGameData = () => GameData.Default;
+        EconomyClock.Reset();
         s_hitTest = null;
     }
 
@@ -208,9 +196,23 @@ public static partial class Global
         if (Application.HasCurrent) Application.Current.RequestQuit();
     }
 
-    public static string GetUpdateLink() => CurrentGameData().m_GoogleStoreLink;
+    public static string GetUpdateLink() => MainController.CurrentGameData.m_GoogleStoreLink;
 
-    public static float GetVersion() => CurrentGameData().m_Google;
+    public static float GetVersion() => MainController.CurrentGameData.m_Google;
+
+    /// <summary>Rebuilds the running season from the live settings in force.</summary>
+    public static void CreateSeasonParams()
+    {
+        var d = MainController.CurrentGameData;
+        m_SeasonParams = new SeasonParams
+        {
+            ID = d.m_Season_ID,
+            ExpireDate = d.m_Season_ExpireDate,
+            XPPerLevel = d.m_Season_XPPerLevel,
+            MaxLevelPerSeason = d.m_Season_MaxLevelPerSeason,
+            XPDelta = d.m_Season_XPDelta,
+        };
+    }
 }
 
 /// <summary>The analytics service's application handle, once its dependencies are ready.</summary>

@@ -41,7 +41,11 @@ public static class MenuLinks
 public static class Browser
 {
     /// <summary>Replaced in tests; by default the system's browser opens the page.</summary>
-    public static Action<string> Opener { get; set; } = url => ExternalLinks.Open(url);
+    public static Action<string> Opener { get; set; } = SystemBrowser;
+
+    static void SystemBrowser(string url) => ExternalLinks.Open(url);
+
+    internal static void ResetToStartValues() => Opener = SystemBrowser;
 
     public static void Open(string url)
     {

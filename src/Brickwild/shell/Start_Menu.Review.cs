@@ -6,7 +6,17 @@ namespace Brickwild.Shell;
 public sealed partial class Start_Menu
 {
     /// <summary>The store review service; the desktop dialog unless another is installed.</summary>
-    public static Func<IReviewService> ReviewServiceFactory { get; set; } = () => Application.Current.Get<DesktopReviewDialog>();
+    public static Func<IReviewService> ReviewServiceFactory { get; set; } = DesktopReview;
+
+    static IReviewService DesktopReview() => Application.Current.Get<DesktopReviewDialog>();
+
+    /// <summary>The menu's process-wide values as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        m_Instance = null;
+        AnalyticsService = null;
+        ReviewServiceFactory = DesktopReview;
+    }
 
     IReviewService? _reviewManager;
     object? _playReviewInfo;

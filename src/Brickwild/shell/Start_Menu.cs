@@ -15,10 +15,8 @@ namespace Brickwild.Shell;
 /// </summary>
 public sealed partial class Start_Menu : Component
 {
-    static Start_Menu? s_instance;
-
     /// <summary>The menu of the running menu scene, or none.</summary>
-    public static Start_Menu? m_Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static Start_Menu? m_Instance;
 
     /// <summary>The analytics service; none until one is installed, and then events are dropped.</summary>
     public static IAnalyticsService? AnalyticsService { get; set; }
@@ -42,8 +40,8 @@ public sealed partial class Start_Menu : Component
         if (!Global.TryConvert(Global.ApplicationVersion, out Global.m_AppVersion))
             Log.Error($"The application version '{Global.ApplicationVersion}' is not a number");
         // Local notifications join here once they exist.
-        s_instance = this;
-        // The live-settings controller joins here once it exists.
+        m_Instance = this;
+        MainController.Ensure().SetupGameData();
         ShowInappReviewRoutine();
         if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
         // Ads join here once they exist.
@@ -87,7 +85,7 @@ public sealed partial class Start_Menu : Component
     protected override void OnDestroyed()
     {
         (_reviewManager as DesktopReviewDialog)?.Dismiss();
-        if (s_instance == this) s_instance = null;
+        if (m_Instance == this) m_Instance = null;
     }
 
     public void PlayClick() => m_SoundController?.PlaySound(0);
@@ -143,12 +141,13 @@ public sealed partial class Start_Menu : Component
         SceneManager.LoadScene(scene);
     }
 
-    /// <summary>The engine reads how to open the world from its own statics when the game scene builds it.</summary>
+    /// <summary>
+    /// The engine reads how to open the world (load type, size) from <see cref="Global"/> when the game scene builds
+    /// it; an existing world is checked before.
+    /// </summary>
     public static void HandOverToEngine()
     {
-        Engine.NewWorld = Global.loadType == Global.LoadType.New;
         if (!Engine.NewWorld) WorldCheck.WhenOpening(Global.WorldName);
-        Engine.WorldSizeIndex = Global.WorldSizeIndex;
     }
 
     public void EndLoading()

@@ -11,6 +11,11 @@ public static class Screenshots
     // Names handed out but perhaps not written yet, so two shots in one second never share a file.
     static readonly HashSet<string> s_reserved = new(StringComparer.OrdinalIgnoreCase);
 
+    internal static void ResetToStartValues()
+    {
+        lock (s_reserved) s_reserved.Clear();
+    }
+
     public static string Folder => Path.Combine(Paths.PersistentDataPath, "screenshots");
 
     /// <summary>A file name for a shot taken at <paramref name="time"/> that no file in the folder has yet.</summary>

@@ -8,7 +8,11 @@ namespace Brickwild.Shell;
 public sealed class UI_SafeArea : Component
 {
     /// <summary>Where the safe area comes from; the screen's unless a test replaces it.</summary>
-    public static Func<ScreenRect> SafeAreaSource = () => Screen.SafeArea;
+    public static Func<ScreenRect> SafeAreaSource = ScreenSafeArea;
+
+    static ScreenRect ScreenSafeArea() => Screen.SafeArea;
+
+    internal static void ResetToStartValues() => SafeAreaSource = ScreenSafeArea;
 
     protected override void OnFirstFrame() => Init();
 

@@ -9,15 +9,8 @@ namespace Brickwild.Shell;
 /// </summary>
 public static class WorldFolders
 {
-    /// <summary>The worlds folder: the one the world files use.</summary>
-    public static string DataPath
-    {
-        get => WorldFiles.DataPath;
-        set => WorldFiles.DataPath = value;
-    }
-
     /// <summary>The folder of a world, with a trailing separator.</summary>
-    public static string WorldPath(string worldName) => DataPath + "/" + worldName + "/";
+    public static string WorldPath(string worldName) => WorldFiles.DataPath + "/" + worldName + "/";
 
     /// <summary>The full path of a world's folder, or null when the name would point anywhere but one folder inside the worlds folder.</summary>
     public static string? ResolveInside(string? worldName)
@@ -26,7 +19,7 @@ public static class WorldFolders
             return null;
         try
         {
-            string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(DataPath));
+            string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(WorldFiles.DataPath));
             string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(root, worldName)));
             return string.Equals(Path.GetDirectoryName(full), root, StringComparison.Ordinal) ? full : null;
         }
@@ -41,15 +34,15 @@ public static class WorldFolders
     {
         try
         {
-            Directory.CreateDirectory(DataPath);
-            string root = Path.TrimEndingDirectorySeparator(DataPath);
+            Directory.CreateDirectory(WorldFiles.DataPath);
+            string root = Path.TrimEndingDirectorySeparator(WorldFiles.DataPath);
             // A world still being made (killed before it took its name) is no world.
             return Directory.GetDirectories(root).Select(d => d[(root.Length + 1)..])
                 .Where(n => !(n.StartsWith('.') && n.EndsWith(Engine.CreatingSuffix, StringComparison.Ordinal))).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot list the worlds in {DataPath}: {e.Message}");
+            Log.Error($"Cannot list the worlds in {WorldFiles.DataPath}: {e.Message}");
             return [];
         }
     }
@@ -62,7 +55,7 @@ public static class WorldFolders
         string? path = ResolveInside(worldName);
         if (path == null)
         {
-            Log.Warning($"Refusing to delete the world '{worldName}': its name does not name a folder inside {DataPath}");
+            Log.Warning($"Refusing to delete the world '{worldName}': its name does not name a folder inside {WorldFiles.DataPath}");
             return false;
         }
         try

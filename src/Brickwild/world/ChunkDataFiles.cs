@@ -29,6 +29,21 @@ public partial class ChunkDataFiles : Component
 
     protected override void OnFirstFrame() => m_Instance = this;
 
+    protected override void OnDestroyed()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    /// <summary>Nothing pending and nothing cached, as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        m_Instance = null;
+        SavingChunks = false;
+        TempChunkData = new Dictionary<string, string>();
+        LoadedRegions = new Dictionary<string, string[]>();
+        s_keptAside.Clear();
+    }
+
     /// <summary>Fresh, empty pending data and region cache for a newly opened world.</summary>
     public static void ResetWorldData()
     {

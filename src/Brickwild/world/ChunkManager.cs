@@ -343,6 +343,21 @@ public sealed class ChunkManager : Component
     /// <summary>Runs the terrain fills of new chunks; tests may run them in place.</summary>
     public static Action<Action> RunGenerator = WorldWork.Run;
 
+    /// <summary>The process-wide lists and flags as the process starts (see GameState.ResetScene).</summary>
+    internal static void ResetToStartValues()
+    {
+        Chunks = new Dictionary<string, Chunk>();
+        ChunkUpdateQueue = new List<Chunk>();
+        ChunksToDestroy = new List<Chunk>();
+        SavesThisFrame = 0;
+        SpawningChunks = StopSpawning = Initialized = false;
+        MinimumSliceSeconds = 0;
+        s_unusedMeshes.Clear();
+        s_filled = new ConcurrentQueue<Filled>();
+    }
+
+    internal static void ResetWorkers() => RunGenerator = WorldWork.Run;
+
     /// <summary>A fill finished on a worker, waiting to be handed to its chunk on the main thread.</summary>
     readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty);
 

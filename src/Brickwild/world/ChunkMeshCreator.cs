@@ -28,6 +28,16 @@ public sealed class ChunkMeshCreator : Component
     /// <summary>Builds are queued through this; tests and benchmarks may run them in place.</summary>
     public static Action<Action> RunWorker = WorldWork.Run;
 
+    /// <summary>The worker runner and the shared cube copy as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        RunWorker = WorldWork.Run;
+        s_cube = null;
+        s_cubeVersion = 0;
+        s_cubeVertices = Array.Empty<Vector3>();
+        s_cubeTriangles = Array.Empty<int>();
+    }
+
     protected override void OnCreated()
     {
         // Template copies share plain references, so each copy takes its own lock.

@@ -10,7 +10,7 @@ public sealed partial class Engine
     /// <summary>Reads the world's seed from its folder, or draws a new one and stores it there.</summary>
     public static int GetSeed()
     {
-        if (SeedSource != null) return WorldSeed = SeedSource();
+        if (GivenSeed != 0) return WorldSeed = GivenSeed;
         string path = WorldFiles.WorldPath + WorldRecord.SeedFile;
         int stored = File.Exists(path) ? WorldRecord.ParseSeed(WorldFiles.ReadFile(path)) : 0;
         if (stored != 0)

@@ -6,19 +6,6 @@ namespace Brickwild.World;
 
 public sealed partial class Engine
 {
-    static Engine()
-    {
-        ChunkStorage = RegionChunkStorage.Instance;
-        LoadWorldRecord = LoadWorldRecordFromFolder;
-    }
-
-    /// <summary>The world record of the world being opened, read from its folder.</summary>
-    public static (int terrainType, int worldSize)? LoadWorldRecordFromFolder()
-    {
-        EngineInstance?.LoadTerrainType();
-        return (TerrainType, m_CurrentWorldSize);
-    }
-
     /// <summary>Writes "WorldData.qub": the terrain type and the world size.</summary>
     public void SaveTerrainType()
     {
@@ -69,13 +56,13 @@ public sealed partial class Engine
         {
             string staging = Path.Combine(Path.GetDirectoryName(world)!, "." + Path.GetFileName(world) + CreatingSuffix);
             string? record = WorldRecord.EncodeWorldData(TerrainType, m_CurrentWorldSize);
-            if (SeedSource == null) while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
+            if (GivenSeed == 0) while (WorldSeed == 0) WorldSeed = UniformRandom.Range(0, 0xFFFF);
             try
             {
                 if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
                 Directory.CreateDirectory(staging);
                 if (record != null) WorldFiles.WriteFile(Path.Combine(staging, WorldRecord.WorldDataFile), record);
-                if (SeedSource == null) WorldFiles.WriteFile(Path.Combine(staging, WorldRecord.SeedFile), WorldRecord.FormatSeed(WorldSeed));
+                if (GivenSeed == 0) WorldFiles.WriteFile(Path.Combine(staging, WorldRecord.SeedFile), WorldRecord.FormatSeed(WorldSeed));
                 Directory.Move(staging, world);
                 return;
             }
@@ -85,7 +72,7 @@ public sealed partial class Engine
             }
         }
         SaveTerrainType();
-        if (SeedSource == null) GetSeed();
+        if (GivenSeed == 0) GetSeed();
     }
 
     /// <summary>Saves the whole world; the chunks are spread over the following frames.</summary>
@@ -111,7 +98,6 @@ public sealed partial class Engine
         PlayerController.Current?.SavePlayerData();
         SavePointController.m_Instance?.SaveCheckPoints();
         Global.loadType = Global.LoadType.Existed;
-        NewWorld = false;
     }
 
     static bool CreateWorldFolder()

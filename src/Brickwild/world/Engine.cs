@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
+using Brickwild.Shell;
 
 namespace Brickwild.World;
 
@@ -63,21 +64,45 @@ public sealed partial class Engine : Component
     /// <summary>Horizontal half-extent of the world in world units.</summary>
     public static int lengthLimit => m_CurrentWorldSize / 4;
 
-    /// <summary>What the menu chose for the world being opened (process-wide state owned by the shell).</summary>
-    public static bool NewWorld = true;
-    public static int WorldSizeIndex = 2;
+    /// <summary>Whether the world being opened is new: what the menu chose, kept by the shell.</summary>
+    public static bool NewWorld => Global.loadType == Global.LoadType.New;
 
-    /// <summary>Reads the size and terrain type of an existing world; the world-record layer fills this in.</summary>
-    public static Func<(int terrainType, int worldSize)?>? LoadWorldRecord;
-
-    /// <summary>Obtains the seed of the world being opened (read from its folder or newly drawn and stored).</summary>
-    public static Func<int>? SeedSource;
+    /// <summary>A seed given for the world being opened instead of its own (repeatable tests and benchmarks); 0 = none.</summary>
+    public static int GivenSeed;
 
     /// <summary>Region-file storage of chunk data; none means chunks are always generated.</summary>
-    public static IChunkStorage? ChunkStorage;
+    public static IChunkStorage? ChunkStorage = RegionChunkStorage.Instance;
 
     public const int NoCollideLayer = 26;
     public const string NoCollideLayerName = "BlokkitNoCollide";
+
+    /// <summary>The process-wide values as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        Blocks = Array.Empty<Voxel?>();
+        s_blockObjects = Array.Empty<SceneObject?>();
+        HeightRange = 0;
+        ChunkSpawnDistance = 0;
+        ChunkSideLength = 16;
+        DefaultWorldSize = 0;
+        TargetFPS = 60;
+        MaxChunkSaves = 0;
+        GenerateColliders = SendCameraLookEvents = SendCursorEvents = SaveVoxelData = GenerateMeshes = false;
+        SeaLevel = 0;
+        lowLimit = highLimit = 0;
+        WorldSeed = 0;
+        SquaredSideLength = 256;
+        EngineInstance = null;
+        ChunkManagerInstance = null;
+        ChunkScale = Vector3.One;
+        Initialized = false;
+        TerrainType = 0;
+        m_CurrentWorldSize = 0;
+        GivenSeed = 0;
+        ChunkStorage = RegionChunkStorage.Instance;
+        s_seedPending = false;
+        s_waterEvents = Array.Empty<Brickwild.Blocks.VoxelWaterEvents?>();
+    }
 
     protected override void OnCreated()
     {
@@ -132,12 +157,10 @@ public sealed partial class Engine : Component
     {
         if (NewWorld)
         {
-            m_CurrentWorldSize = WorldSize(WorldSizeIndex, DefaultWorldSize);
+            m_CurrentWorldSize = WorldSize(Global.WorldSizeIndex, DefaultWorldSize);
             return;
         }
-        var record = LoadWorldRecord?.Invoke();
-        TerrainType = record?.terrainType ?? 0;
-        m_CurrentWorldSize = record?.worldSize ?? DefaultWorldSize;
+        LoadTerrainType();
     }
 
     /// <summary>2^index quarters of the default size; a negative index counts as 0.</summary>

@@ -11,29 +11,19 @@ public static class WorldFiles
 {
     public const string WorldsSubPath = "/Tumbleford/Worlds";
 
-    // The data folder the cached worlds folder was computed from, and what it gave; a value set by hand is kept.
-    static string? s_derivedFrom, s_derivedValue;
+    // A folder set by hand; none follows the data folder.
+    static string? s_dataPath;
 
-    /// <summary>Folder of all worlds, computed on first use and cached in Global; null or empty computes it again.</summary>
+    /// <summary>
+    /// Folder of all worlds: under the data folder, read each time so a host that moves it (tests, benchmarks)
+    /// never leaves saves going to the old one; a folder set by hand is kept until null or empty is set.
+    /// </summary>
+    internal static void ResetToStartValues() => s_dataPath = null;
+
     public static string DataPath
     {
-        get
-        {
-            // A host that moves the data folder (tests, benchmarks) must not leave saves going to the old one.
-            string persistent = Paths.PersistentDataPath;
-            if (s_derivedFrom != persistent && Global.m_DataPath == s_derivedValue) Global.m_DataPath = "";
-            if (string.IsNullOrEmpty(Global.m_DataPath))
-            {
-                Global.m_DataPath = persistent.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;
-                s_derivedFrom = persistent;
-                s_derivedValue = Global.m_DataPath;
-            }
-            return Global.m_DataPath;
-        }
-        set
-        {
-            Global.m_DataPath = value ?? "";
-        }
+        get => s_dataPath ?? Paths.PersistentDataPath.Replace('\\', '/').TrimEnd('/') + WorldsSubPath;
+        set => s_dataPath = string.IsNullOrEmpty(value) ? null : value;
     }
 
     /// <summary>The current world's folder, ending with "/".</summary>

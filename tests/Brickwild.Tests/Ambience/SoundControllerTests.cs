@@ -23,7 +23,7 @@ public sealed class SoundControllerTests : IDisposable
 
     public SoundControllerTests()
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         Global.bAudioOn = true;
         _host.App.Get<AudioMixer>().Output = _out;
     }
@@ -31,7 +31,7 @@ public sealed class SoundControllerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Global.ResetToStartValues();
+        GameState.Reset();
     }
 
     static AudioClip Tone(float seconds) => Synth.Clip("tone", Synth.Tone(440, seconds));

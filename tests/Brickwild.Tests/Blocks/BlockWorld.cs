@@ -130,12 +130,11 @@ public sealed class BlockWorld : IDisposable
     public BlockWorld()
     {
         Host.App.RethrowExceptions = true;
-        Global.ResetToStartValues();
-        AchievementData.m_Instance = null;
-        Engine.NewWorld = true;
-        Engine.WorldSizeIndex = 2;
+        GameState.Reset();
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Engine.ChunkStorage = null;
-        Engine.SeedSource = () => 1234;
+        Engine.GivenSeed = 1234;
         Engine.TerrainType = 99;
         Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = a => a();
@@ -200,13 +199,8 @@ public sealed class BlockWorld : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = WorldWork.Run;
         Log.Dispose();
         Host.Dispose();
-        Global.ResetToStartValues();
-        AchievementData.m_Instance = null;
-        GameServicesController.instance = null;
-        TreasureController.m_Instance = null;
-        Inventory.HeldBlock = 0;
+        GameState.Reset();
     }
 }

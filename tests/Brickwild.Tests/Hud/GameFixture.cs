@@ -23,12 +23,11 @@ sealed class GameFixture : IDisposable
     /// <param name="hideLoading">Takes the loading screen away at once, so the HUD under it can be clicked.</param>
     public GameFixture(bool touch = false, Action? prefs = null, string world = "Test", bool hideLoading = true)
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         // A fixed seed keeps the land under the player the same from run to run.
-        Engine.SeedSource = () => 1234;
+        Engine.GivenSeed = 1234;
         Engine.ChunkStorage = RegionChunkStorage.Instance;
         Engine.TerrainType = 0;
-        Engine.WorldSizeIndex = 2;
         Engine.ChunkScale = Vector3.One;
         Engine.SendCameraLookEvents = true;
         WorldFiles.DataPath = null!;
@@ -90,8 +89,6 @@ sealed class GameFixture : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Engine.SeedSource = null;
-        Engine.SendCameraLookEvents = true;
-        Global.ResetToStartValues();
+        GameState.Reset();
     }
 }

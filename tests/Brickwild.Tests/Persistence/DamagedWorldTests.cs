@@ -13,7 +13,7 @@ public class DamagedWorldTests
     public void A_new_world_says_what_it_is_before_its_first_frame()
     {
         using var w = new SavedWorld();
-        w.Open(newWorld: true, terrainType: 1, configure: _ => Engine.WorldSizeIndex = 0);
+        w.Open(newWorld: true, terrainType: 1, configure: _ => global::Brickwild.Shell.Global.WorldSizeIndex = 0);
         // Killed here, before any save: the folder already tells a flat world of size 128 and its seed.
         Assert.Equal((1, 128), WorldRecord.DecodeWorldData(File.ReadAllText(w.World + WorldRecord.WorldDataFile)));
         int seed = WorldRecord.ParseSeed(File.ReadAllText(w.World + WorldRecord.SeedFile));

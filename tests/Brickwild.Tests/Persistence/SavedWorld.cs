@@ -22,11 +22,10 @@ public sealed class SavedWorld : IDisposable
         Close();
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Brickwild.World.Engine.NewWorld = newWorld;
-        Brickwild.World.Engine.WorldSizeIndex = 2;
+        global::Brickwild.Shell.Global.loadType = (newWorld) ? global::Brickwild.Shell.Global.LoadType.New : global::Brickwild.Shell.Global.LoadType.Existed;
+        global::Brickwild.Shell.Global.WorldSizeIndex = 2;
         Brickwild.World.Engine.ChunkStorage = RegionChunkStorage.Instance;
-        Brickwild.World.Engine.SeedSource = null;
-        Brickwild.World.Engine.LoadWorldRecord = Brickwild.World.Engine.LoadWorldRecordFromFolder;
+        Brickwild.World.Engine.GivenSeed = 0;
         Brickwild.World.Engine.WorldSeed = 0;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
@@ -65,11 +64,8 @@ public sealed class SavedWorld : IDisposable
     public void Dispose()
     {
         Close();
-        ChunkMeshCreator.RunWorker = WorldWork.Run;
-        ChunkManager.RunGenerator = WorldWork.Run;
-        Brickwild.World.Engine.ChunkStorage = null;
-        Brickwild.World.Engine.NewWorld = true;
         Log.Dispose();
         _folder.Dispose();
+        global::Brickwild.Shell.GameState.Reset();
     }
 }

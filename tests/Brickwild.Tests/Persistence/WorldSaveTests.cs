@@ -77,7 +77,7 @@ public class WorldSaveTests
         Assert.True(ChunkDataFiles.TempChunkData.ContainsKey("0,0,0"));
         Assert.False(File.Exists(w.World + "0,0,0,.region"));
 
-        Engine.NewWorld = false;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.Existed;
         Assert.Equal(new CustomVoxelData(44, 1), w.Make(0, 0, 0).GetVoxelSimple(3, 10, 3));
 
         Engine.SaveWorld();
@@ -170,7 +170,7 @@ public class WorldSaveTests
     public void The_seed_is_read_from_the_world_or_drawn_and_stored(string? stored, int expected)
     {
         using var w = new SavedWorld();
-        Engine.SeedSource = null;
+        Engine.GivenSeed = 0;
         Engine.WorldSeed = 0;
         Directory.CreateDirectory(w.World);
         if (stored != null) File.WriteAllText(w.World + "seed", stored);

@@ -115,7 +115,7 @@ public class BlockBarTests
         const int creature = 784; // any block id with a model serves as the creature here
         content.BlockObjects[creature]!.AddComponent(new global::Brickwild.Ambience.VoxelCharacterEvents());
         using var host = new Platform.Hosting.HeadlessHost();
-        Engine.NewWorld = true;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
         Engine.ChunkStorage = null;
         content.CreateEngineObject(e => e.lSaveVoxelData = false);
         var inventory = new SceneObject("BlockInventory");

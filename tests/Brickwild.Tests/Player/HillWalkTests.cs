@@ -16,7 +16,7 @@ public class HillWalkTests
     [Fact]
     public void AMinuteOfWalkingJumpingAndFlyingOverHillsNeverFallsThroughTheWorld()
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         string data = Path.Combine(Path.GetTempPath(), "brickwild-hillwalk-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -25,7 +25,7 @@ public class HillWalkTests
             Global.WorldSizeIndex = 2;
             Assert.True(WorldLauncher.Prepare("Hills"));
             Engine.TerrainType = 0;
-            Engine.SeedSource = () => 4242;
+            Engine.GivenSeed = 4242;
             GameScene.Build();
             var player = PlayerController.Current!;
             Assert.True(host.RunUntil(() => player.bLoaded && player.Controller!.IsGrounded, 60 * 60));
@@ -58,7 +58,7 @@ public class HillWalkTests
         }
         finally
         {
-            Global.ResetToStartValues();
+            GameState.Reset();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -30,7 +30,9 @@ sealed class PlayerFixture : IDisposable
         Tests.World.WorldFixture? world = null)
     {
         World = world;
-        Global.ResetToStartValues();
+        // A world given is already set up; only the rest starts afresh.
+        if (world == null) GameState.Reset();
+        else Global.ResetToStartValues();
         Global.loadType = Global.LoadType.Existed;
         Host = world?.Host ?? new HeadlessHost(1f / 60f);
         Engine.lowLimit = floor || world != null ? 0 : -1000;
@@ -98,6 +100,6 @@ sealed class PlayerFixture : IDisposable
     {
         if (World != null) World.Dispose();
         else Host.Dispose();
-        Global.ResetToStartValues();
+        GameState.Reset();
     }
 }

@@ -123,7 +123,8 @@ public class PlayerRecordTests
         // A new world is saved at once, the player record with it.
         var saved = File.ReadAllText(RecordPath);
         Assert.Equal(12, saved.Length);
-        Assert.Equal((int)MathF.Truncate(f.Player.Transform.Position.Y * 10), saved[3]);
+        // Stored in tenths, a hair of tolerance included (as the record does).
+        Assert.Equal((int)((double)f.Player.Transform.Position.Y * 10 + 0.005), saved[3]);
         Assert.Equal(0.4f, hud.m_LoadingBar!.StartFill);
         Assert.InRange(hud.m_LoadingBar.Duration, 0.5f, 1f);
     }

@@ -14,12 +14,12 @@ public class PlayerSceneTests
     [Fact]
     public void ThePlayerComesIntoAGeneratedWorldAndWalksOnIt()
     {
-        Global.ResetToStartValues();
+        GameState.Reset();
         using var host = new HeadlessHost();
         host.App.RethrowExceptions = true;
         Assert.True(WorldLauncher.Prepare("Walk"));
         Engine.TerrainType = 1; // flat land
-        Engine.SeedSource = () => 4321;
+        Engine.GivenSeed = 4321;
         Global.TouchMode = true; // no cursor capture in a test
         GameScene.Build();
         var player = PlayerController.Current!;
@@ -35,7 +35,7 @@ public class PlayerSceneTests
         Assert.True(player.Controller!.IsGrounded);
         Assert.True(File.Exists(WorldFiles.WorldPath + PlayerController.PlayerDataFile)); // a new world is saved at once
         host.Dispose();
-        Engine.SeedSource = null;
-        Global.ResetToStartValues();
+        Engine.GivenSeed = 0;
+        GameState.Reset();
     }
 }

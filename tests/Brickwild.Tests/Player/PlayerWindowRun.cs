@@ -23,7 +23,7 @@ public class PlayerWindowRun
         Directory.CreateDirectory(folder);
         string previous = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(folder);
-        Global.ResetToStartValues();
+        GameState.Reset();
         string dataPath = Brickwild.Platform.Storage.Paths.PersistentDataPath;
         Brickwild.Platform.Storage.Paths.PersistentDataPath = Path.Combine(folder, "data");
         try
@@ -69,7 +69,7 @@ public class PlayerWindowRun
         {
             Brickwild.Platform.Storage.Paths.PersistentDataPath = dataPath;
             Directory.SetCurrentDirectory(previous);
-            Global.ResetToStartValues();
+            GameState.Reset();
         }
     }
     const string Script = """

@@ -16,7 +16,7 @@ public class ViewControlTests
 
         public Rig(bool desktop = false, bool touch = true)
         {
-            Global.ResetToStartValues();
+            GameState.Reset();
             Global.bEditorTest = desktop;
             Host.Input.TouchMode = touch;
             Screen.Width = 1280;
@@ -49,7 +49,7 @@ public class ViewControlTests
         public void Dispose()
         {
             Host.Dispose();
-            Global.ResetToStartValues();
+            GameState.Reset();
         }
     }
 

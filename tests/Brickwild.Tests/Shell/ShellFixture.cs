@@ -2,6 +2,7 @@ using System.Globalization;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Shell;
+using Brickwild.World;
 
 namespace Brickwild.Tests.Shell;
 
@@ -18,11 +19,11 @@ public abstract class ShellFixture : IDisposable
     {
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Global.ResetToStartValues();
+        GameState.Reset();
         Platform.Clock.Source = Clock;
     }
 
-    protected static string WorldsFolder => WorldFolders.DataPath;
+    protected static string WorldsFolder => WorldFiles.DataPath;
 
     protected static void MakeWorld(string name, string file = "seed", string content = "123")
     {
@@ -42,10 +43,7 @@ public abstract class ShellFixture : IDisposable
         Platform.Clock.Source = _clock;
         Logs.Dispose();
         Host.Dispose();
-        Global.ResetToStartValues();
-        Brickwild.World.Engine.NewWorld = true;
-        Brickwild.World.Engine.WorldSizeIndex = 2;
-        Brickwild.World.Engine.TerrainType = 0;
+        GameState.Reset();
         GC.SuppressFinalize(this);
     }
 }

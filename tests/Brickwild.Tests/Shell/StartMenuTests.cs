@@ -148,7 +148,7 @@ public class StartMenuTests : MenuFixture
         Host.RunFor(1.6f);
         Assert.True(GameSceneLoaded);
         Assert.True(Brickwild.World.Engine.NewWorld);
-        Assert.Equal(1, Brickwild.World.Engine.WorldSizeIndex);
+        Assert.Equal(1, global::Brickwild.Shell.Global.WorldSizeIndex);
     }
 
     [Fact]

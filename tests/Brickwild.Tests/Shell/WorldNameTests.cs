@@ -133,7 +133,7 @@ public class WorldLauncherTests : ShellFixture
         var before = (Brickwild.World.Engine.TerrainType, Global.WorldSizeIndex);
         Assert.True(WorldLauncher.Prepare("Plain", terrainType: 1, worldSizeIndex: 1));
         // An existing world is read from its own record, whatever the command line says.
-        Assert.Equal(exists ? before : (1, 1), (Brickwild.World.Engine.TerrainType, Brickwild.World.Engine.WorldSizeIndex));
+        Assert.Equal(exists ? before : (1, 1), (Brickwild.World.Engine.TerrainType, global::Brickwild.Shell.Global.WorldSizeIndex));
     }
 }
 

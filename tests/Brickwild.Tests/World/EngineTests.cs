@@ -21,22 +21,18 @@ public class EngineTests
     [Fact]
     public void AnExistingWorldTakesItsRecordOrFallsBack()
     {
-        var wired = Engine.LoadWorldRecord;
-        try
+        static void Existing(string? record)
         {
-            Engine.NewWorld = false;
-            Engine.LoadWorldRecord = () => (1, 256);
-            new WorldFixture(configure: _ => Engine.NewWorld = false).Dispose();
+            Brickwild.Shell.Global.loadType = Brickwild.Shell.Global.LoadType.Existed;
+            Directory.CreateDirectory(WorldFiles.WorldPath);
+            string path = WorldFiles.WorldPath + WorldRecord.WorldDataFile;
+            if (record != null) File.WriteAllText(path, record);
+            else File.Delete(path);
+        }
+        using (new WorldFixture(configure: _ => Existing(WorldRecord.EncodeWorldData(1, 256))))
             Assert.Equal((1, 256), (Engine.TerrainType, Engine.m_CurrentWorldSize));
-            Engine.LoadWorldRecord = () => null;
-            new WorldFixture(configure: _ => Engine.NewWorld = false).Dispose();
+        using (new WorldFixture(configure: _ => Existing(null)))
             Assert.Equal((0, 512), (Engine.TerrainType, Engine.m_CurrentWorldSize));
-        }
-        finally
-        {
-            Engine.NewWorld = true;
-            Engine.LoadWorldRecord = wired;
-        }
     }
 
     [Fact]

@@ -17,20 +17,14 @@ public sealed class WorldFixture : IDisposable
     public ChunkManager Manager { get; }
     public LogCapture Log { get; } = new();
 
-    // Process-wide hooks that other parts wire up; put back what was there.
-    readonly IChunkStorage? _storage;
-    readonly Func<int>? _seedSource;
-
     public WorldFixture(int terrainType = EmptyTerrain, Action<Engine>? configure = null, bool threadedMeshes = false, int worldSizeIndex = 2)
     {
-        _storage = Brickwild.World.Engine.ChunkStorage;
-        _seedSource = Brickwild.World.Engine.SeedSource;
         Host = new HeadlessHost();
         Host.App.RethrowExceptions = true;
-        Brickwild.World.Engine.NewWorld = true;
-        Brickwild.World.Engine.WorldSizeIndex = worldSizeIndex;
+        global::Brickwild.Shell.Global.loadType = global::Brickwild.Shell.Global.LoadType.New;
+        global::Brickwild.Shell.Global.WorldSizeIndex = worldSizeIndex;
         Brickwild.World.Engine.ChunkStorage = null;
-        Brickwild.World.Engine.SeedSource = () => 1234;
+        Brickwild.World.Engine.GivenSeed = 1234;
         Brickwild.World.Engine.TerrainType = terrainType;
         Brickwild.World.Engine.ChunkScale = Vector3.One;
         ChunkMeshCreator.RunWorker = threadedMeshes ? WorldWork.Run : a => a();
@@ -73,12 +67,8 @@ public sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
-        ChunkMeshCreator.RunWorker = WorldWork.Run;
-        ChunkManager.RunGenerator = WorldWork.Run;
-        Brickwild.World.Engine.ChunkStorage = _storage;
-        Brickwild.World.Engine.SeedSource = _seedSource;
-        Brickwild.World.Engine.NewWorld = true;
         Log.Dispose();
         Host.Dispose();
+        global::Brickwild.Shell.GameState.Reset();
     }
 }

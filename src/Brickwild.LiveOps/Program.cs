@@ -1,0 +1,3 @@
+using Brickwild.LiveOps;
+
+return await LiveOpsCommandLine.RunAsync(args);
