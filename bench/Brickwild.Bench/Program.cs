@@ -21,7 +21,16 @@ public static class Program
             Console.Error.WriteLine("usage: Brickwild.Bench <case> [options]; cases: " + string.Join(", ", s_cases.Keys.Order()));
             return 2;
         }
-        var result = run(args[1..]);
+        object result;
+        try
+        {
+            result = run(args[1..]);
+        }
+        catch (BenchOptionException e)
+        {
+            Console.Error.WriteLine($"{args[0]}: {e.Message}");
+            return 2;
+        }
         Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
     }

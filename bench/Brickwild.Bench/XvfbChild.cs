@@ -13,6 +13,7 @@ internal static class XvfbChild
 
     public static object Run(string benchCase, string[] args)
     {
+        if (HostEnvironment.NoWindowReason() is { } why) throw new InvalidOperationException("the window benchmark cannot run: " + why);
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(XvfbChild).Assembly.Location, benchCase }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Brickwild.Platform.Hosting;
 
 namespace Brickwild.EndToEnd.Tests;
 
@@ -8,21 +9,12 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string DataDir);
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                              !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => HostEnvironment.MissingDisplayReason() == null;
 
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Why no window can be had here, or null.</summary>
-    public static string? NoWindowReason()
-    {
-        if (HasDisplay || FindOnPath("xvfb-run") != null) return null;
-        return "no display and no xvfb-run on PATH: install xvfb to run the end-to-end tests";
-    }
-
-    static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+    public static string? NoWindowReason() => HostEnvironment.NoWindowReason();
 
     /// <summary>The game's built assembly, from the same configuration as this test assembly.</summary>
     public static string GameDll()

@@ -19,7 +19,8 @@ internal static class SkyBench
 {
     public static object Run(string[] args)
     {
-        int frames = IntArg(args, "--frames", 60), rounds = IntArg(args, "--rounds", 6);
+        var options = new BenchOptions(args, "--frames", "--rounds");
+        int frames = options.Int("--frames", 60), rounds = options.Int("--rounds", 6);
         if (XvfbChild.Needed) return XvfbChild.Run("sky", args);
 
         var app = new Application();
@@ -152,11 +153,5 @@ internal static class SkyBench
     {
         var s = xs.Order().ToArray();
         return s.Length == 0 ? 0 : s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
-    }
-
-    static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -8,8 +8,7 @@ internal static class SoundDump
 {
     public static object Run(string[] args)
     {
-        int i = Array.IndexOf(args, "--out");
-        string dir = i >= 0 && i + 1 < args.Length ? args[i + 1] : "sounds";
+        string dir = new BenchOptions(args, "--out").Text("--out") ?? "sounds";
         Directory.CreateDirectory(dir);
         var clips = GameSounds.Standard.Select((c, n) => (Name: $"{n:00} {c.Name}", Clip: c))
             .Concat(PlayerSounds.Footsteps.Concat(PlayerSounds.Jumps).Concat(PlayerSounds.Swims)

@@ -158,27 +158,36 @@ public static class BlocksBench
                     c.spawnedObjectsInfo.Clear();
                 }
             }
-            return sw.Elapsed.TotalMilliseconds;
+            double ms = sw.Elapsed.TotalMilliseconds;
+            // The boards go at the end of the frame; each kind of load starts from the same scene.
+            host.Step();
+            return ms;
         }
 
-        double none = 0, empty = 0, stored = 0;
-        const int runs = 5;
+        // The machine is shared: the fastest of several rounds is the steadiest figure of each kind.
+        double none = double.MaxValue, empty = double.MaxValue, stored = double.MaxValue;
+        const int runs = 9;
         for (int r = -1; r < runs; r++)
         {
-            double a = Load(plain, new BannerInfo());
-            double b = Load(withBanner, new BannerInfo());
-            double d = Load(withBanner, filled);
-            host.Step();
+            // Each round in another order, so no kind always runs after the same one.
+            double a = 0, b = 0, d = 0;
+            for (int k = 0; k < 3; k++)
+                switch ((k + Math.Max(r, 0)) % 3)
+                {
+                    case 0: a = Load(plain, new BannerInfo()); break;
+                    case 1: b = Load(withBanner, new BannerInfo()); break;
+                    default: d = Load(withBanner, filled); break;
+                }
             if (r < 0) continue;
-            none += a; empty += b; stored += d;
+            none = Math.Min(none, a); empty = Math.Min(empty, b); stored = Math.Min(stored, d);
         }
         return new
         {
             chunks,
             recordEntries = filled.ChunkOfBanners.Count,
-            noBannersMilliseconds = Math.Round(none / runs, 1),
-            bannersWithoutTextsMilliseconds = Math.Round(empty / runs, 1),
-            bannersWithTextsMilliseconds = Math.Round(stored / runs, 1),
+            noBannersMilliseconds = Math.Round(none, 1),
+            bannersWithoutTextsMilliseconds = Math.Round(empty, 1),
+            bannersWithTextsMilliseconds = Math.Round(stored, 1),
             lookUpCostPercent = Math.Round((stored - empty) * 100 / Math.Max(1e-9, none), 1),
             bannersCostPercent = Math.Round((stored - none) * 100 / Math.Max(1e-9, none), 1),
         };

@@ -18,8 +18,9 @@ public static class GameKillSoak
     /// <summary>Usage: gamekill [KILLS] [DATA_DIR]</summary>
     public static object Run(string[] args)
     {
-        int kills = args.Length > 0 && int.TryParse(args[0], out int k) ? k : 100;
-        string dataDir = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "brickwild-gamekill-" + Guid.NewGuid().ToString("N")[..8]);
+        var options = new BenchOptions(args);
+        int kills = options.Int(0, "the number of kills", 100);
+        string dataDir = options.Text(1) ?? Path.Combine(Path.GetTempPath(), "brickwild-gamekill-" + Guid.NewGuid().ToString("N")[..8]);
         var sw = Stopwatch.StartNew();
         var result = Soak(kills, dataDir, new Random(20261224), Path.Combine(AppContext.BaseDirectory, "Brickwild.dll"));
         return new { @case = "gamekill", result.Kills, result.Worlds, result.KillsBeforeFirstSave, result.Saves, faults = result.Faults.Count, result.Faults, seconds = sw.Elapsed.TotalSeconds };

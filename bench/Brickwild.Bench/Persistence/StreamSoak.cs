@@ -20,7 +20,7 @@ public static class StreamSoak
 
     public static object Run(string[] args)
     {
-        float minutes = args.Length > 0 && float.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 13;
+        float minutes = new BenchOptions(args).Float(0, "the soak's minutes", 13);
         var sw = Stopwatch.StartNew();
         var warnings = new List<string>();
         Log.ToConsole = false;

@@ -17,7 +17,7 @@ internal static class PhysicsBench
 
     public static object Run(string[] args)
     {
-        int rays = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200_000;
+        int rays = new BenchOptions(args).Int(0, "the number of rays", 200_000);
         var (verts, tris) = Terrain(out var height);
         var origins = new Vector3[rays];
         var dirs = new Vector3[rays];

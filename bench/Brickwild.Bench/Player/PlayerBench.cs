@@ -19,9 +19,8 @@ public static class PlayerBench
 {
     public static object Run(string[] args)
     {
+        float soakMinutes = new BenchOptions(args, "--soak").Float("--soak", 0);
         Log.ToConsole = false;
-        int soakAt = Array.IndexOf(args, "--soak");
-        float soakMinutes = soakAt >= 0 && soakAt + 1 < args.Length && float.TryParse(args[soakAt + 1], System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0;
         using var host = NewGame(out var player);
         if (soakMinutes > 0) return Soak(host, player, soakMinutes);
 

@@ -17,7 +17,7 @@ internal static class RenderBench
 {
     public static object Run(string[] args)
     {
-        int frames = IntArg(args, "--frames", 60);
+        int frames = new BenchOptions(args, "--frames").Int("--frames", 60);
         if (XvfbChild.Needed) return XvfbChild.Run("render", args);
 
         var app = new Application();
@@ -135,11 +135,5 @@ internal static class RenderBench
     {
         var s = xs.Order().ToArray();
         return s.Length == 0 ? 0 : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
-
-    static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 }

@@ -16,11 +16,10 @@ public static class WorldBench
 {
     public static object Run(string[] args)
     {
-        int atlasAt = Array.IndexOf(args, "--atlas");
-        if (atlasAt >= 0 && atlasAt + 1 < args.Length)
+        if (new BenchOptions(args, "--atlas").Text("--atlas") is { } atlas)
         {
-            AtlasDump.Write(args[atlasAt + 1], 3);
-            return new { benchmark = "world", atlas = args[atlasAt + 1] };
+            AtlasDump.Write(atlas, 3);
+            return new { benchmark = "world", atlas };
         }
         Log.ToConsole = false;
         UniformRandom.Seed(7);

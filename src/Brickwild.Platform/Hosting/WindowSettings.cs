@@ -39,6 +39,22 @@ public static class HostEnvironment
         return (probeX11 ?? ProbeX11)(display);
     }
 
+    /// <summary>The xvfb-run program on the PATH, or null.</summary>
+    public static string? FindXvfbRun() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// Why no window can be had here, not even on a display of our own under Xvfb, or null. The one check of the
+    /// window tests and the window benchmarks.
+    /// </summary>
+    public static string? NoWindowReason()
+    {
+        string? missing = MissingDisplayReason();
+        if (missing == null || FindXvfbRun() != null) return null;
+        return missing + "; and there is no xvfb-run on PATH (install xvfb)";
+    }
+
     static unsafe string? ProbeX11(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))

@@ -46,9 +46,10 @@ public static class AtomicFile
             WriteAllBytes(path, bytes);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A path that cannot be a file here (bad characters, a name the system refuses) fails as a full disk does.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Could not write {path}: {e.Message}");
+            Log.Error($"Could not save {path}: {e.Message}");
             return false;
         }
     }

@@ -38,6 +38,7 @@ public sealed class BannerInfo
     public void AddBannerToInfo(VoxelInfo voxelInfo, string text)
     {
         Index chunkIndex = voxelInfo.chunk.ChunkIndex, voxelIndex = voxelInfo.index;
+        _index = null;
         ChunkData? chunk = ChunkOfBanners.FirstOrDefault(c => c.chunkIndex?.Is(chunkIndex) == true);
         if (chunk == null)
         {
@@ -56,18 +57,35 @@ public sealed class BannerInfo
     /// <summary>The stored text of a banner; false when the record holds no entry for it.</summary>
     public bool TryGetBannerText(Index chunkIndex, Index voxelIndex, out string text)
     {
-        foreach (ChunkData c in ChunkOfBanners)
+        _index ??= BuildIndex();
+        if (_index.TryGetValue((chunkIndex.x, chunkIndex.y, chunkIndex.z, voxelIndex.x, voxelIndex.y, voxelIndex.z), out BannerData? b))
         {
-            if (c.chunkIndex?.Is(chunkIndex) != true || c.listBannerData == null) continue;
-            foreach (BannerData b in c.listBannerData)
-                if (b.voxelIndex?.Is(voxelIndex) == true)
-                {
-                    text = b.text ?? "";
-                    return true;
-                }
+            text = b.text ?? "";
+            return true;
         }
         text = "";
         return false;
+    }
+
+    // Loading looks up every banner of every chunk it fills: an index by address keeps that from scanning the
+    // record each time. Rebuilt after each change made here; the first matching entry wins, as in the list.
+    Dictionary<(int, int, int, int, int, int), BannerData>? _index;
+
+    Dictionary<(int, int, int, int, int, int), BannerData> BuildIndex()
+    {
+        var index = new Dictionary<(int, int, int, int, int, int), BannerData>();
+        foreach (ChunkData c in ChunkOfBanners)
+        {
+            if (c.chunkIndex == null || c.listBannerData == null) continue;
+            Index ci = c.GetChunkIndex();
+            foreach (BannerData b in c.listBannerData)
+            {
+                if (b.voxelIndex == null) continue;
+                Index vi = b.GetVoxelIndex();
+                index.TryAdd((ci.x, ci.y, ci.z, vi.x, vi.y, vi.z), b);
+            }
+        }
+        return index;
     }
 
     static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };

@@ -67,7 +67,8 @@ public sealed partial class Start_Menu : Component
     static IEnumerator ReportReady()
     {
         yield return Wait.EndOfFrame;
-        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        // A span of wall time, not a date: measured on the machine's own clock, in UTC so a clock change does not enter.
+        double seconds = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         Log.Info($"Main menu ready {seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 

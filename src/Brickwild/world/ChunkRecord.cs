@@ -126,6 +126,4 @@ public static class ChunkRecord
         valid = status == System.Buffers.OperationStatus.Done;
         return new string(chars, 0, written);
     }
-
-    internal static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 }

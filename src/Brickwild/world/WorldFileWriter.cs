@@ -12,21 +12,9 @@ public static class WorldFileWriter
 {
     const string TempSuffix = ".tmp";
 
-    public static bool Write(string path, string content) => Write(path, ChunkRecord.Utf8NoBom.GetBytes(content));
+    public static bool Write(string path, string content) => AtomicFile.TryWriteAllText(path, content);
 
-    public static bool Write(string path, ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error("Could not save " + path + ": " + e.Message);
-            return false;
-        }
-    }
+    public static bool Write(string path, ReadOnlySpan<byte> bytes) => AtomicFile.TryWriteAllBytes(path, bytes);
 
     /// <summary>Removes temporary files that a killed process left in a world folder.</summary>
     public static void RemoveLeftovers(string folder)

@@ -35,7 +35,7 @@ public static class WorldFiles
         try
         {
             if (!File.Exists(filePath)) return "";
-            return File.ReadAllText(filePath, ChunkRecord.Utf8NoBom);
+            return File.ReadAllText(filePath, AtomicFile.Utf8NoBom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

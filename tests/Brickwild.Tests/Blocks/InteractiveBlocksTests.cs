@@ -132,6 +132,12 @@ public class InteractiveBlocksTests
 
         Assert.Equal("Hello\nthere", VoxelBannerEvents.BoardLabel(w.C.GetSpawnedObject(new Index(2, 2, 2)))!.Text);
         Assert.Equal(BlockCompanions.BannerTemplateText, VoxelBannerEvents.BoardLabel(w.C.GetSpawnedObject(new Index(3, 2, 2)))!.Text);
+
+        // Removed and placed again, the banner starts from the template; the record keeps the old text for a reload.
+        Voxel.DestroyBlock(new VoxelInfo(new Index(2, 2, 2), w.C), false);
+        Voxel.PlaceBlock(new VoxelInfo(new Index(2, 2, 2), w.C), Banner, 1);
+        Assert.Equal(BlockCompanions.BannerTemplateText, VoxelBannerEvents.BoardLabel(w.C.GetSpawnedObject(new Index(2, 2, 2)))!.Text);
+        Assert.Equal("Hello\nthere", w.E.m_BannerInfo.GetBannerText(w.C.ChunkIndex, new Index(2, 2, 2)));
     }
 
     [Theory]

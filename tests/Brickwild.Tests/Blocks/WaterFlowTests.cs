@@ -215,4 +215,18 @@ public class WaterFlowTests
         Assert.Empty(w.E.updateWaterVoxels);
         Assert.Equal((ushort)0, other.GetVoxelSimple(9, 5, 8).data);
     }
+
+    [Fact]
+    public void A_new_water_block_is_placed_after_a_moment_and_then_flows()
+    {
+        using var w = new LiveWorld();
+        w.Floor(4);
+        w.E.StartRoutine(w.C.PlaceNewWaterBlock(new VoxelInfo(new Index(8, 5, 8), w.C), w.ST[0]));
+        w.W.Host.RunFor(0.25f);
+        Assert.Equal((ushort)0, w.At(8, 5, 8).id);
+        w.W.Host.RunFor(0.1f);
+        Assert.Equal((w.ST[0], (ushort)0), w.At(8, 5, 8));
+        w.Settle(4);
+        Assert.Equal(w.EW[0], w.At(10, 5, 8).id);
+    }
 }

@@ -30,7 +30,7 @@ public class ChunkRecordTests
     public void An_air_chunk_of_side_16_is_eight_bytes_of_utf8()
     {
         string record = ChunkRecord.Compress(new CustomVoxelData[4096]);
-        Assert.Equal(new byte[] { 0xEF, 0xB7, 0xA8, 0xE1, 0x80, 0x80, 0x00, 0x00 }, ChunkRecord.Utf8NoBom.GetBytes(record));
+        Assert.Equal(new byte[] { 0xEF, 0xB7, 0xA8, 0xE1, 0x80, 0x80, 0x00, 0x00 }, Brickwild.Platform.Storage.AtomicFile.Utf8NoBom.GetBytes(record));
     }
 
     static (CustomVoxelData[] voxels, ChunkRecord.DecodeResult result) Decode(string record, int count, int registryLength = 100)
