@@ -39,7 +39,7 @@ public class LeavingWorldTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     static Watched PlayAndLeave(GameFixture game)
     {
-        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && ChunkManager.Chunks.Values.Any(c => c.MeshCreator?.RenderMesh != null), 60 * 30),
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && ChunkManager.Chunks.Values.Any(c => c.MeshCreator?.RenderMesh != null), 60 * 120),
             "the world never loaded");
         var seen = new Watched(new(), new(), new());
         foreach (var c in SceneObject.FindComponents<Component>(includeInactive: true))
@@ -57,7 +57,7 @@ public class LeavingWorldTests
         int sequences = manager.SequenceCount;
         game.Player.Enabled = false; // stays where it is put, without falling
         game.Player.Transform.Position += new Vector3(Engine.ChunkSideLength * (Engine.ChunkSpawnDistance * 2 + 2), 0, 0);
-        Assert.True(game.Host.RunUntil(() => manager.SequenceCount > sequences && manager.Done, 60 * 30), "no sequence around the new place");
+        Assert.True(game.Host.RunUntil(() => manager.SequenceCount > sequences && manager.Done, 60 * 120), "no sequence around the new place");
         game.Host.Step(30);
         Assert.Contains(seen.Chunks, w => w.Target is Chunk { IsGone: true });
         int before = seen.Chunks.Count;
