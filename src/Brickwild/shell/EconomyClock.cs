@@ -18,6 +18,15 @@ public static class EconomyClock
     /// <summary>The monotonic source of elapsed time; tests put a hand-moved one in place.</summary>
     public static TimeProvider Monotonic { get; set; } = TimeProvider.System;
 
+    /// <summary>No server time yet and the system's monotonic time, as the process starts (see GameState.Reset).</summary>
+    internal static void ResetToStartValues()
+    {
+        s_serverAtSync = default;
+        s_syncTimestamp = 0;
+        s_hasServerTime = false;
+        Monotonic = TimeProvider.System;
+    }
+
     /// <summary>True once a server time has arrived in this run.</summary>
     public static bool HasServerTime => s_hasServerTime;
 

@@ -11,9 +11,8 @@ namespace Brickwild.Shell;
 /// </summary>
 public sealed class MainController : Component
 {
-    static MainController? s_instance;
-
-    public static MainController? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    /// <summary>The surviving controller: set when it is created, cleared when it is destroyed.</summary>
+    public static MainController? Instance;
 
     public const string ApiPath = "/Games/Distribution/Brickwild";
     public const string GameDataPath = "/GetGameData.php";
@@ -54,13 +53,13 @@ public sealed class MainController : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
-        s_instance = this;
+        Instance = this;
         SceneObject.KeepAcrossLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this) s_instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>The menu opened: the cached settings (or the defaults, stored at once), then a request for fresh ones.</summary>

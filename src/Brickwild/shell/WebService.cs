@@ -6,15 +6,14 @@ namespace Brickwild.Shell;
 /// <summary>Runs requests as frame routines: send, wait, read the JSON answer into a T and hand it on.</summary>
 public sealed class WebService : Component
 {
-    static WebService? s_instance;
+    /// <summary>Set when it is created, cleared when it is destroyed.</summary>
+    public static WebService? Instance;
 
-    public static WebService? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
-
-    protected override void OnCreated() => s_instance = this;
+    protected override void OnCreated() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this) s_instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public sealed class LiveWorld : IDisposable
     public ushort[] EW => E.m_EndWaters;
 
     readonly DebugBlockEditor _editor;
+    // The held block is process-wide; the scenes that run after this one start from what they found.
+    readonly ushort _heldBefore = Inventory.HeldBlock;
 
     public LiveWorld(bool meshes = false)
     {
@@ -102,6 +104,7 @@ public sealed class LiveWorld : IDisposable
 
     public void Dispose()
     {
+        Inventory.HeldBlock = _heldBefore;
         W.Dispose();
     }
 }
