@@ -62,7 +62,10 @@ public static class AtomicFile
         try
         {
             if (!File.Exists(path)) return null;
-            string aside = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            string stamp = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            // Two copies within one millisecond (the game, then a repair) each get their own name.
+            string aside = stamp;
+            for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
             File.Copy(path, aside, overwrite: false);
             return aside;
         }

@@ -117,10 +117,12 @@ public static class ChunkRecord
         return new DecodeResult(empty, false, false, pos < data.Length, p);
     }
 
-    /// <summary>Decodes region file bytes as far as they are valid UTF-8 (a leading byte-order mark is dropped).</summary>
+    /// <summary>Decodes region file bytes as far as they are valid UTF-8 (leading byte-order marks are dropped).</summary>
     public static string DecodeUtf8Prefix(ReadOnlySpan<byte> bytes, out bool valid)
     {
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
+        // Every leading mark: a second one would otherwise become part of the first record, and be read as a mark
+        // (and dropped) once the file is written back.
+        while (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
         var chars = new char[bytes.Length];
         var status = System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out int written, replaceInvalidSequences: false);
         valid = status == System.Buffers.OperationStatus.Done;

@@ -83,6 +83,21 @@ public class RegionFileTests
     }
 
     [Fact]
+    public void A_region_that_starts_with_two_byte_order_marks_reads_the_same_after_it_is_written_back()
+    {
+        // Found by the fuzzer: the second mark became part of the first record and vanished at the next read.
+        using var world = new WorldFolderFixture();
+        using var log = new LogCapture();
+        Directory.CreateDirectory(world.World);
+        File.WriteAllBytes(world.RegionFile("0,0,0"), [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. AtomicFile.Utf8NoBom.GetBytes("a" + Sep + "b")]);
+        string[] before = [ChunkDataFiles.GetChunkData(new Index(0, 0, 0)), ChunkDataFiles.GetChunkData(new Index(1, 0, 0))];
+        ChunkDataFiles.WriteLoadedChunks();
+        ChunkDataFiles.ResetWorldData();
+        Assert.Equal(before, new[] { ChunkDataFiles.GetChunkData(new Index(0, 0, 0)), ChunkDataFiles.GetChunkData(new Index(1, 0, 0)) });
+        Assert.Equal(new[] { "a", "b" }, before);
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_and_keeps_the_data_pending()
     {
         using var world = new WorldFolderFixture();
