@@ -8,14 +8,6 @@ namespace Brickwild.Tests.Player;
 
 public class CatalogueTests
 {
-    sealed class LogCapture : IDisposable
-    {
-        public readonly List<string> Errors = new();
-        public LogCapture() => Log.Message += OnLog;
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) Errors.Add(text); }
-        public void Dispose() => Log.Message -= OnLog;
-    }
-
     [Fact]
     public void TableKeepsValidLinesInOrderAndLogsTheRest()
     {

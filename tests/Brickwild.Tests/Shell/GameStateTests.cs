@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Brickwild.Scenes;
 using Brickwild.Shell;
 using Brickwild.Tests.Hud;
 
@@ -25,7 +26,7 @@ public class GameStateTests
     ];
 
     [Fact]
-    public void After_a_game_scene_the_reset_puts_every_static_field_of_the_game_back()
+    public void After_the_game_and_the_menu_the_reset_puts_every_static_field_of_the_game_back()
     {
         GameState.Reset();
         Dictionary<string, object?> start = Snapshot();
@@ -40,6 +41,14 @@ public class GameStateTests
             game.Host.RunFor(2);
             game.Hud.OnClickBackToMenu();
             game.Host.RunFor(1);
+        }
+        GameState.Reset();
+        using (var host = new Brickwild.Platform.Hosting.HeadlessHost())
+        {
+            Brickwild.Platform.SceneManager.Register(0, () => MainMenuScene.Build());
+            Brickwild.Platform.SceneManager.LoadSceneNow(0);
+            host.RunFor(3);
+            Assert.NotNull(Start_Menu.m_Instance);
         }
         GameState.Reset();
 
