@@ -143,7 +143,10 @@ public sealed class MainController : Component
     {
         while (true)
         {
-            isConnected = Network.Reachability != NetworkReachability.NotReachable;
+            // Asking the system walks its network interfaces (tens of milliseconds the first time): not on the frame.
+            var check = Task.Run(() => Network.Reachability);
+            yield return Wait.Until(() => check.IsCompleted);
+            isConnected = check.IsCompletedSuccessfully && check.Result != NetworkReachability.NotReachable;
             yield return Wait.RealSeconds(checkInterval);
         }
     }

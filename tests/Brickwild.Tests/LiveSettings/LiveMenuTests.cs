@@ -30,7 +30,8 @@ public class LiveMenuTests : LiveMenuFixture
         Assert.True(Global.m_SeasonIsAvailable);
         Assert.True(Logs.Contains("Season Ends in 20 Days 12 Hours"));
         Assert.Equal(["Ends in <color=orange>20</color> Days ", "Season <color=lime>4</color>"], SeasonLabels());
-        Assert.Equal(Network.Reachability != NetworkReachability.NotReachable, controller.isConnected);
+        bool reachable = Network.Reachability != NetworkReachability.NotReachable;
+        StepUntil(() => controller.isConnected == reachable, "the first reachability check");
         Assert.False(Menu.m_ForceUpdate!.ActiveSelf);
 
         server.Clock.Offset = TimeSpan.FromDays(5);
@@ -129,5 +130,35 @@ public class LiveMenuTests : LiveMenuFixture
         Assert.Equal(3, MainController.Instance!.m_GameData.m_VideosNeededToSkipLevel);
         Assert.True(EconomyClock.HasServerTime);
         Assert.InRange(EconomyClock.UtcNow - DateTime.UtcNow, TimeSpan.FromSeconds(-30), TimeSpan.FromSeconds(30));
+    }
+}
+
+public class SeasonLabelTests : LiveMenuFixture
+{
+    [Fact]
+    public void TheSeasonButtonFollowsTheClockWhileTheMenuIsShown()
+    {
+        var monotonic = new ManualTimeProvider();
+        EconomyClock.Monotonic = monotonic;
+        var now = new DateTimeOffset(2027, 3, 1, 12, 0, 0, TimeSpan.Zero);
+        var end = now + new TimeSpan(1, 0, 30, 0);
+        StartPeer(200, $$"""{"m_Season_ID":2,"m_Season_ExpireDate":"{{Iso(end)}}","m_Season_XPPerLevel":100,"m_Season_MaxLevelPerSeason":100,"m_Season_XPDelta":10}""",
+            Iso(now) + " - UTC");
+        OpenMenu();
+        StepUntil(() => Menu.m_BtnSeason!.ActiveSelf, "the season button");
+        var endsIn = Menu.m_BtnSeason!.GetComponentsInChildren<Text>(includeInactive: true)[0];
+        Assert.Equal("Ends in <color=orange>1</color> Days ", endsIn.Value);
+
+        monotonic.Advance(TimeSpan.FromHours(1));
+        Host.Step(31 * 60);
+        Assert.Equal("Ends in <color=orange>0</color> Days ", endsIn.Value);
+        Assert.Equal(new TimeSpan(23, 30, 0), Menu.GetSeasonEndDate());
+
+        monotonic.Advance(TimeSpan.FromHours(24));
+        Host.Step(31 * 60);
+        Assert.False(Menu.m_BtnSeason.ActiveSelf);
+        Assert.False(Global.m_SeasonIsAvailable);
+        Assert.True(Logs.Contains("Season Expired"));
+        Assert.Equal(TimeSpan.Zero, Menu.GetSeasonEndDate());
     }
 }
