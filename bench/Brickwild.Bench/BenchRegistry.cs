@@ -7,6 +7,8 @@ internal static partial class BenchRegistry
     {
         Program.Add("render", RenderBench.Run);
         Program.Add("world", World.WorldBench.Run);
+        Program.Add("spawn", World.StreamBench.Spawn);
+        Program.Add("walk", World.StreamBench.Walk);
         Program.Add("physics", PhysicsBench.Run);
         Program.Add("persistence", Persistence.PersistenceBench.Run);
         Program.Add("savesoak", Persistence.SaveSoak.Run);

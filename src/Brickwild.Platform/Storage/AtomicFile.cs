@@ -15,7 +15,13 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Replace(WriteTemporary(path, bytes), path);
+
+    /// <summary>
+    /// The first half of a write: the bytes in a temporary file beside the target, flushed to disk. Answers the
+    /// temporary file's path for <see cref="Replace"/>; several files can be written first and renamed after.
+    /// </summary>
+    public static string WriteTemporary(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
@@ -23,11 +29,24 @@ public static class AtomicFile
         string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp");
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        return temp;
+    }
+
+    /// <summary>The second half: renames a flushed temporary file over the target; on failure the temporary file goes.</summary>
+    public static void Replace(string temp, string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
             BeforeRename?.Invoke(full);
             File.Move(temp, full, overwrite: true);
         }
@@ -37,6 +56,9 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>Removes a temporary file that will not be renamed.</summary>
+    public static void Discard(string temp) => TryDelete(temp);
 
     /// <summary>Writes and logs a failure instead of throwing; true when the file was replaced.</summary>
     public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)

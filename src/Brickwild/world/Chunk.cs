@@ -116,6 +116,8 @@ public sealed partial class Chunk : Component
             RebuildMesh();
         }
         if (!FlaggedToRemove) return;
+        // Many chunks leave at once when the player crosses a border: the rest go in the next frames.
+        if (!ChunkManager.MayRemoveAnotherChunk()) return;
         // A chunk whose voxels never arrived has nothing of the player's to keep.
         if (Engine.SaveVoxelData && VoxelsDone)
         {
@@ -124,6 +126,7 @@ public sealed partial class Chunk : Component
             ChunkManager.SavesThisFrame++;
             SaveData();
         }
+        ChunkManager.RemovalsThisFrame++;
         DestroySelf();
     }
 

@@ -23,6 +23,8 @@ public partial class ChunkDataFiles : Component
     static readonly HashSet<string> s_keptAside = new(StringComparer.Ordinal);
     // Region files that exist but could not be read at the last try.
     static readonly HashSet<string> s_unreadable = new(StringComparer.Ordinal);
+    // Cached regions to write at the next save although no record in them changed: repaired after damage.
+    static readonly HashSet<string> s_rewrite = new(StringComparer.Ordinal);
 
     /// <summary>The region's file exists but could not be read at the last try.</summary>
     public static bool IsUnreadable(Index regionIndex) => s_unreadable.Contains(regionIndex.ToString()) && !LoadRegionData(regionIndex);
@@ -53,6 +55,7 @@ public partial class ChunkDataFiles : Component
         LoadedRegions = new Dictionary<string, string[]>();
         s_keptAside.Clear();
         s_unreadable.Clear();
+        s_rewrite.Clear();
         // Half-written files of a run that was killed while saving.
         WorldFileWriter.RemoveLeftovers(WorldFiles.WorldPath);
     }
@@ -127,6 +130,7 @@ public partial class ChunkDataFiles : Component
     public static void RegionDamaged(Index regionIndex, string problem)
     {
         string path = GetRegionPath(regionIndex);
+        s_rewrite.Add(regionIndex.ToString());
         string? aside = s_keptAside.Add(path) ? AtomicFile.KeepAside(path, "damaged") : null;
         Log.Error("Cubeloom: Region file " + path + " " + problem
             + (aside != null ? "; the file as it was is kept as " + Path.GetFileName(aside) : "") + ".");
@@ -149,7 +153,10 @@ public partial class ChunkDataFiles : Component
         return WorldFileWriter.Write(GetRegionPath(index), string.Join(FieldSeparator, fields));
     }
 
-    /// <summary>Moves every pending record into its region and writes all cached regions.</summary>
+    /// <summary>
+    /// Moves every pending record into its region and writes the regions whose records changed (or that are new,
+    /// or were repaired); a region whose records all equal what its file holds is left as it is.
+    /// </summary>
     public static void WriteLoadedChunks()
     {
         var moved = new Dictionary<string, List<KeyValuePair<string, string>>>();
@@ -170,6 +177,7 @@ public partial class ChunkDataFiles : Component
                     continue;
                 }
                 LoadedRegions[regionKey] = EmptyFields(FieldsPerRegion);
+                s_rewrite.Add(regionKey);
             }
             string[] fields = LoadedRegions[regionKey];
             int slot = GetChunkRegionIndex(index);
@@ -181,6 +189,7 @@ public partial class ChunkDataFiles : Component
                 Array.Fill(fields, "", old, FieldsPerRegion - old);
                 LoadedRegions[regionKey] = fields;
             }
+            if (!string.Equals(fields[slot], pending.Value, StringComparison.Ordinal)) s_rewrite.Add(regionKey);
             fields[slot] = pending.Value;
             if (!moved.TryGetValue(regionKey, out var list)) moved[regionKey] = list = new();
             list.Add(pending);
@@ -188,15 +197,20 @@ public partial class ChunkDataFiles : Component
         TempChunkData.Clear();
         foreach (var record in waiting) TempChunkData[record.Key] = record.Value;
 
-        // Each file waits for its own flush to disk; writing them side by side overlaps those waits.
-        string[] keys = LoadedRegions.Keys.ToArray();
-        var written = new bool[keys.Length];
-        if (keys.Length > 1) Parallel.For(0, keys.Length, k => written[k] = WriteRegionFile(keys[k]));
-        else if (keys.Length == 1) written[0] = WriteRegionFile(keys[0]);
+        string[] keys = LoadedRegions.Keys.Where(s_rewrite.Contains).ToArray();
+        var files = new (string path, byte[] bytes)[keys.Length];
+        for (int k = 0; k < keys.Length; k++)
+            files[k] = (GetRegionPath(Index.FromString(keys[k])!), AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, LoadedRegions[keys[k]])));
+        bool[] written = WorldFileWriter.WriteAll(files);
         for (int k = 0; k < keys.Length; k++)
         {
+            if (written[k])
+            {
+                s_rewrite.Remove(keys[k]);
+                continue;
+            }
             // The file on disk is still the old one: keep what was to go into it for the next save.
-            if (!written[k] && moved.TryGetValue(keys[k], out var list))
+            if (moved.TryGetValue(keys[k], out var list))
                 foreach (var record in list) TempChunkData[record.Key] = record.Value;
         }
         LoadedRegions.Clear();

@@ -38,7 +38,7 @@ public sealed class ChunkManager : Component
         ChunkUpdateQueue = new List<Chunk>();
         ChunksToDestroy = new List<Chunk>();
         SpawningChunks = StopSpawning = Initialized = false;
-        SavesThisFrame = 0;
+        SavesThisFrame = RemovalsThisFrame = 0;
         s_filled = new ConcurrentQueue<Filled>();
     }
 
@@ -80,8 +80,22 @@ public sealed class ChunkManager : Component
             StartSpawnChunks(LastRequest!.x, LastRequest.y, LastRequest.z);
         }
         frameStopwatch.Restart();
+        RemovalsThisFrame = 0;
         TakeFilledChunks();
         if (targetFrameDuration < defaultFrameDuration * 1.8f) targetFrameDuration += Time.DeltaTime / 55f;
+    }
+
+    /// <summary>Chunks removed (saved and released) in this frame's after-update steps.</summary>
+    public static int RemovalsThisFrame;
+
+    /// <summary>Removals always fit a few per frame; more only while the frame is still within the time budget.</summary>
+    const int RemovalsAlwaysAllowed = 4;
+
+    internal static bool MayRemoveAnotherChunk()
+    {
+        if (RemovalsThisFrame < RemovalsAlwaysAllowed) return true;
+        ChunkManager? m = Engine.ChunkManagerInstance;
+        return m == null || m.frameStopwatch.Elapsed.TotalSeconds < m.targetFrameDuration;
     }
 
     public static void RegisterChunk(Chunk chunk)
@@ -349,9 +363,10 @@ public sealed class ChunkManager : Component
         Chunks = new Dictionary<string, Chunk>();
         ChunkUpdateQueue = new List<Chunk>();
         ChunksToDestroy = new List<Chunk>();
-        SavesThisFrame = 0;
+        SavesThisFrame = RemovalsThisFrame = 0;
         SpawningChunks = StopSpawning = Initialized = false;
         MinimumSliceSeconds = 0;
+        WorldWork.ResetToStartValues();
         s_unusedMeshes.Clear();
         s_filled = new ConcurrentQueue<Filled>();
     }

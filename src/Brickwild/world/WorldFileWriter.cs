@@ -16,6 +16,44 @@ public static class WorldFileWriter
 
     public static bool Write(string path, ReadOnlySpan<byte> bytes) => AtomicFile.TryWriteAllBytes(path, bytes);
 
+    /// <summary>
+    /// Writes several files: every temporary file is written and flushed first (side by side, so their waits for
+    /// the disk overlap), and only then are they renamed over their targets. Answers which files were replaced.
+    /// </summary>
+    public static bool[] WriteAll(IReadOnlyList<(string path, byte[] bytes)> files)
+    {
+        var temps = new string?[files.Count];
+        void WriteOne(int i)
+        {
+            try
+            {
+                temps[i] = AtomicFile.WriteTemporary(files[i].path, files[i].bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error("Could not save " + files[i].path + ": " + e.Message);
+            }
+        }
+        if (files.Count > 1) Parallel.For(0, files.Count, WriteOne);
+        else if (files.Count == 1) WriteOne(0);
+
+        var replaced = new bool[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (temps[i] is not { } temp) continue;
+            try
+            {
+                AtomicFile.Replace(temp, files[i].path);
+                replaced[i] = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error("Could not save " + files[i].path + ": " + e.Message);
+            }
+        }
+        return replaced;
+    }
+
     /// <summary>Removes temporary files that a killed process left in a world folder.</summary>
     public static void RemoveLeftovers(string folder)
     {

@@ -15,6 +15,13 @@ public static class WorldWork
     /// <summary>Set on the main thread around a request that rebuilds something the player can see.</summary>
     [ThreadStatic] public static bool t_nextIsUrgent;
 
+    /// <summary>Drops work the scene left behind: its chunks and mesh creators are gone, so nobody waits for it.</summary>
+    internal static void ResetToStartValues()
+    {
+        s_urgent.Clear();
+        s_normal.Clear();
+    }
+
     public static void Run(Action job)
     {
         (t_nextIsUrgent ? s_urgent : s_normal).Enqueue(job);

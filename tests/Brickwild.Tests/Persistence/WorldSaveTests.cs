@@ -87,6 +87,47 @@ public class WorldSaveTests
     }
 
     [Fact]
+    public void A_save_writes_only_the_region_files_whose_records_changed()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true);
+        Chunk near = w.Make(0, 0, 0), far = w.Make(10, 0, 0);
+        var renamed = new List<string>();
+        Brickwild.Platform.Storage.AtomicFile.BeforeRename = p => { lock (renamed) renamed.Add(Path.GetFileName(p)); };
+        try
+        {
+            Engine.SaveWorldInstant();
+            Assert.Contains("0,0,0,.region", renamed);
+            Assert.Contains("1,0,0,.region", renamed);
+            byte[] farBytes = File.ReadAllBytes(w.World + "1,0,0,.region");
+
+            renamed.Clear();
+            Engine.SaveWorldInstant();
+            Assert.DoesNotContain(renamed, f => f.EndsWith(".region", StringComparison.Ordinal));
+
+            renamed.Clear();
+            near.SetVoxel(2, 12, 2, 44, 1, true);
+            Engine.SaveWorldInstant();
+            Assert.Equal(new[] { "0,0,0,.region" }, renamed.Where(f => f.EndsWith(".region", StringComparison.Ordinal)));
+            Assert.Equal(farBytes, File.ReadAllBytes(w.World + "1,0,0,.region"));
+        }
+        finally
+        {
+            Brickwild.Platform.Storage.AtomicFile.BeforeRename = null;
+        }
+        ChunkDataFiles.ResetWorldData();
+        Assert.Equal(new CustomVoxelData(44, 1), Decoded(ChunkDataFiles.GetChunkData(near.ChunkIndex))[2 + 12 * 16 + 2 * 256]);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    static CustomVoxelData[] Decoded(string record)
+    {
+        var voxels = new CustomVoxelData[4096];
+        ChunkRecord.Decompress(record, voxels.Length, 1 << 16, (s, n, id, dir) => voxels.AsSpan(s, n).Fill(new CustomVoxelData(id, dir)));
+        return voxels;
+    }
+
+    [Fact]
     public void A_chunk_whose_voxels_have_not_arrived_hands_in_no_record_when_saved_or_removed()
     {
         using var w = new SavedWorld();

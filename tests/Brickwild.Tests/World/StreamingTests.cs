@@ -170,4 +170,24 @@ public class StreamingTests
         // A link to a chunk that has been placed elsewhere since reads as empty.
         Assert.Null(keeper.Neighbor((int)Direction.left));
     }
+
+    [Fact]
+    public void ManyChunksFlaggedAtOnceGoOverSeveralFramesWhenTheFrameIsSpent()
+    {
+        // A tiny budget, used up by a slow frame: each frame removes only the few that always fit.
+        using var w = new WorldFixture(configure: e => e.lTargetFPS = 1_000_000);
+        var chunks = Enumerable.Range(0, 10).Select(x => w.Make(x, 0, 0)).ToList();
+        new SceneObject("slow").AddComponent<SlowFrame>();
+        w.Host.Step();
+        foreach (Chunk c in chunks) c.FlaggedToRemove = true;
+        w.Host.Step();
+        Assert.Equal(4, chunks.Count(c => c.IsGone));
+        w.Host.Step(2);
+        Assert.All(chunks, c => Assert.True(c.IsGone));
+    }
+
+    sealed class SlowFrame : Component
+    {
+        protected override void OnUpdate() => Thread.Sleep(3);
+    }
 }
