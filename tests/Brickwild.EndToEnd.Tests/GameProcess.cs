@@ -40,6 +40,11 @@ internal static class GameProcess
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static void TryDeleteFile(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public sealed record Played(Result Result, string Dir, string Where, string Log);
 
     /// <summary>
@@ -99,11 +104,17 @@ internal static class GameProcess
         var game = new List<string> { GameDll(), "--data-dir", data };
         game.AddRange(args);
         ProcessStartInfo psi;
+        string? authFile = null;
         if (xvfbScreen != null)
         {
             psi = new ProcessStartInfo("xvfb-run");
             int server = Interlocked.Increment(ref s_serverNumber);
-            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", xvfbScreen, "dotnet" }) psi.ArgumentList.Add(a);
+            // xvfb-run's own temporary folder for this file could fail to be removed under load, and then it
+            // exits 5 (hiding the game's code) and leaves its Xvfb running: the file lives in the run's folder instead.
+            authFile = Path.Combine(dir, $"xauth-{server}");
+            File.WriteAllBytes(authFile, []);
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authFile, "-s", xvfbScreen, "dotnet" })
+                psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
         foreach (var a in game) psi.ArgumentList.Add(a);
@@ -131,6 +142,7 @@ internal static class GameProcess
             throw new TimeoutException($"The game did not end within {timeoutSeconds} s:\n{output}");
         }
         p.WaitForExit();
+        if (authFile != null) TryDeleteFile(authFile);
         lock (output) return new Result(p.ExitCode, output.ToString(), data);
     }
 }

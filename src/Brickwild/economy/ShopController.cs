@@ -3,7 +3,7 @@ using Brickwild.Player;
 
 namespace Brickwild.Economy;
 
-/// <summary>The shop: the block catalogue with its tabs and the list of owned premium blocks; later the currencies.</summary>
+/// <summary>The shop: the block catalogue with its tabs and the list of owned premium blocks; coins and gems.</summary>
 public sealed partial class ShopController : Component
 {
     public static ShopController? m_Instance;
@@ -25,6 +25,7 @@ public sealed partial class ShopController : Component
     {
         m_Instance = this;
         CatalogueCreated();
+        CurrenciesCreated();
     }
 
     protected override void OnFirstFrame() => CatalogueFirstFrame();
@@ -32,5 +33,6 @@ public sealed partial class ShopController : Component
     protected override void OnDestroyed()
     {
         if (m_Instance == this) m_Instance = null;
+        FlushIfPending();
     }
 }

@@ -57,6 +57,7 @@ public static class GameState
         DailyQuests.m_Instance = null;
         SeasonGiftsController.Instance = null;
         ShopController.m_Instance = null;
+        ShopController.ResetToStartValues();
         NativeScreenshotSharing.m_Instance = null;
         DebugBlockEditor.Current = null;
     }

@@ -27,6 +27,9 @@ public sealed partial class Engine
 
         Index inside = chunk.PositionToVoxelIndex(hit.Point, hit.Normal, false);
         ushort id = chunk.GetVoxel(inside).data;
+        // Empty space behind the face: the shape still shows an edit its rebuild has not caught up with yet.
+        // Selecting it would place a block floating where the old one was.
+        if (id == 0) return null;
         Voxel? type = id < Blocks.Length ? Blocks[id == CustomVoxelData.NoData ? 0 : id] : null;
 
         if (HeldBlockIsWater())

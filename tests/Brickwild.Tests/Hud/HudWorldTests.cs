@@ -17,6 +17,13 @@ public class HudWorldTests
         game.Host.Step(2);
     }
 
+    /// <summary>No rebuild of the chunk or of a neighbour is flagged or on its way, so their shapes match their voxels.</summary>
+    static bool ShowsItsVoxels(Chunk chunk)
+    {
+        static bool Settled(Chunk? c) => c == null || (!c.FlaggedToUpdate && c.MeshCreator is not { Enabled: true });
+        return Settled(chunk) && chunk.NeighborChunks.All(Settled);
+    }
+
     [Fact]
     public void TheMouseButtonsPlaceAndRemoveTheBlockUnderTheCrosshair()
     {
@@ -39,6 +46,9 @@ public class HudWorldTests
         Assert.Equal(0, Below());
         Assert.Equal(0, game.Player.CurrentBlockEvent);
 
+        // Until the workers' rebuilt shapes arrive, the look ray still meets the removed block's old face and a
+        // click would place above the hole: wait for the chunk and its neighbours to show the edit.
+        Assert.True(game.Host.RunUntil(() => ShowsItsVoxels(target.chunk), 60 * 60), "the edited chunk was never rebuilt");
         // A click on the hole's floor puts a block back when the hand comes forward.
         Assert.True(game.Host.RunUntil(look.IsSelectedBlockVisible, 30));
         game.Input.PressMouse(0);

@@ -40,6 +40,10 @@ public class VoxelRaycastTests
             Assert.True(Engine.Initialized);
             Assert.True(Physics.GetIgnoreLayerCollision(Engine.NoCollideLayer, 0));
             Assert.False(Physics.GetIgnoreLayerCollision(Engine.NoCollideLayer, 31));
+
+            // Emptied, its rebuild not yet shown: the old face still stops the ray, but it names no block.
+            c.SetVoxelSimple(4, 2, 4, 0, 0);
+            Assert.Null(Cast(new Vector3(4, 10, 4), -Vector3.UnitY));
         }
     }
 
