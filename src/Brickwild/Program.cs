@@ -155,12 +155,30 @@ public static class Program
         return host.Run();
     }
 
+    const int HeadlessSpawnSteps = 64;
+
     static int RunHeadless(GameOptions options, ScriptDriver? script, ScriptRecorder? record)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         using var host = new HeadlessHost(1f / 60f, Paths.PersistentDataPath);
+        // Frames of fixed length are only the same every time when the world's work is too.
+        World.WorldWork.InPlace = true;
+        World.ChunkManager.StepsPerFrame = HeadlessSpawnSteps;
         host.Input.TouchMode = options.Touch;
         SceneManager.LoadSceneNow(RegisterScenes(options));
+        try
+        {
+            return RunFrames(options, script, record, host);
+        }
+        finally
+        {
+            World.WorldWork.InPlace = false;
+            World.ChunkManager.StepsPerFrame = 0;
+        }
+    }
+
+    static int RunFrames(GameOptions options, ScriptDriver? script, ScriptRecorder? record, HeadlessHost host)
+    {
         int frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60) : script != null ? int.MaxValue : 60);
         int code = 0;
         for (int i = 0; i < frames; i++)

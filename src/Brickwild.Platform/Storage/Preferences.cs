@@ -122,6 +122,14 @@ public sealed class Preferences
             {
                 var type = p.Value.GetProperty("type").GetString();
                 var value = p.Value.GetProperty("value");
+                if (type == "float" && !float.IsFinite((float)value.GetDouble()))
+                {
+                    // The reader turns 1e400 into infinity and the writer cannot store it again: the key reads as
+                    // its default, as it would after the next save.
+                    Log.Warning($"Preference '{p.Name}' holds {value.GetRawText()}, which is no finite number; the key is left out and reads as its default");
+                    _values.Remove(p.Name);
+                    continue;
+                }
                 _values[p.Name] = type switch
                 {
                     "int" => new Value(Kind.Int, value.GetInt64(), 0, null),

@@ -186,10 +186,18 @@ public sealed class ChunkManager : Component
     public static float MinimumSliceSeconds;
     TimeSpan _resumedAt;
 
+    /// <summary>
+    /// When above zero, the spawn sequence takes this many steps in each frame instead of a share of the frame's
+    /// time, so what a frame streams does not depend on how fast the machine is (headless runs).
+    /// </summary>
+    public static int StepsPerFrame;
+    int _steps;
+
     bool OverBudget
     {
         get
         {
+            if (StepsPerFrame > 0) return ++_steps >= StepsPerFrame;
             var now = frameStopwatch.Elapsed;
             return now.TotalSeconds >= targetFrameDuration && (now - _resumedAt).TotalSeconds >= MinimumSliceSeconds;
         }
@@ -198,6 +206,7 @@ public sealed class ChunkManager : Component
     void Resumed()
     {
         _resumedAt = frameStopwatch.Elapsed;
+        _steps = 0;
         TakeFilledChunks();
     }
 

@@ -15,6 +15,12 @@ public static class WorldWork
     /// <summary>Set on the main thread around a request that rebuilds something the player can see.</summary>
     [ThreadStatic] public static bool t_nextIsUrgent;
 
+    /// <summary>
+    /// Jobs run at once on the calling thread: a headless run then makes the same world frame by frame however
+    /// busy the machine is, so a recorded session replays to the same files.
+    /// </summary>
+    public static bool InPlace;
+
     /// <summary>Drops work the scene left behind: its chunks and mesh creators are gone, so nobody waits for it.</summary>
     internal static void ResetToStartValues()
     {
@@ -24,6 +30,11 @@ public static class WorldWork
 
     public static void Run(Action job)
     {
+        if (InPlace)
+        {
+            job();
+            return;
+        }
         (t_nextIsUrgent ? s_urgent : s_normal).Enqueue(job);
         // One pool item per job; each runs the most urgent job waiting when it starts.
         Work.Run(RunOne);
