@@ -18,6 +18,8 @@ internal static partial class BenchRegistry
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);
+        Program.Add("sky", Ambience.SkyBench.Run);
+        Program.Add("sounds", Ambience.SoundDump.Run);
         Program.Add("menustart", LiveOps.MenuStartBench.Run);
         Program.Add("blocks", Blocks.BlocksBench.Run);
     }

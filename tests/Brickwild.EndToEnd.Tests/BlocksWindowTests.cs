@@ -179,7 +179,8 @@ public sealed class BlocksWindowTests
     public void Doors_beds_banners_water_and_dynamite_work_in_the_window()
     {
         var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 400, prepareDataDir: data =>
-            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" } }"""));
+            // Day and night off: the world stays at noon, so pictures taken before and after reopening match.
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" }, "DayNight": { "type": "int", "value": 0 } }"""));
         Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
 
         // The door panel swings away from the crosshair and back.
@@ -211,7 +212,8 @@ public sealed class BlocksWindowTests
         GameProcess.TryDelete(dir);
     }
 
-    static bool IsSky(Color32 c) => c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190;
+    // The noon sky: its blue, and the white of its clouds and the sun's disc.
+    static bool IsSky(Color32 c) => (c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190) || (c.R > 190 && c.G > 190 && c.B > 180 && Math.Abs(c.R - c.B) < 50);
 
     static bool IsWater(Color32 c) => c.B > c.R + 40 && c.B > c.G + 10;
 

@@ -123,8 +123,9 @@ public sealed class PlayThroughTests
         var before = Load(dir, "06-before-edits.png");
         var left = Load(dir, "09-before-leaving.png");
         var again = Load(dir, "13-loaded-again.png");
-        // Where the block was placed: above the crosshair, just in front of the player.
-        var placedAt = new ScreenBox(540, 220, 200, 200);
+        // Where the block was placed: about the crosshair, just in front of the player. The box reaches well down
+        // the block's side, as a player who walked a little further stands closer to it.
+        var placedAt = new ScreenBox(540, 220, 200, 300);
         float edited = placedAt.Difference(before, left);
         Assert.True(edited > 40, $"placing a block did not change the view ({edited:0.0}) {where}");
         // The record keeps the position to a tenth, so the reopened view may sit a little aside: count the

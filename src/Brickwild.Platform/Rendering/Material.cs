@@ -24,6 +24,8 @@ public sealed class Material
     public Color Tint { get; set; } = Color.White;
     /// <summary>Unlit materials ignore the sun and ambient light (sky, outlines, UI in the world).</summary>
     public bool Unlit { get; set; }
+    /// <summary>Fog leaves these alone: things far out in the sky (the sun, clouds) that the fog would hide.</summary>
+    public bool NoFog { get; set; }
     /// <summary>Draw both faces of each triangle.</summary>
     public bool DoubleSided { get; set; }
 }

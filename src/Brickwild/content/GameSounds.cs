@@ -77,7 +77,7 @@ public static class GameSounds
     /// <summary>Dull noise swelling and falling a few times: small waves on a shore.</summary>
     static float[] Lapping(float seconds, int seed)
     {
-        var s = Noise(seconds, 0.35f, 0.05f, seed);
+        var s = Noise(seconds, 0.9f, 0.05f, seed);
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / SampleRate;

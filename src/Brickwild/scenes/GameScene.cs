@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Content;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
@@ -28,18 +30,22 @@ public static class GameScene
         Start_Menu.HandOverToEngine();
         int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
 
-        BuildSky(distance);
+        var clouds = BuildSky(distance);
         content.CreateEngineObject(e => e.lChunkSpawnDistance = distance);
         content.CreateWorldEdge();
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();
+        clouds.StartRoutine(InitializeWhenLoaded(player, clouds));
         var hud = GameHudLayout.Build();
         new SceneObject("World Ready Report").AddComponent<WorldReadyReport>().Setup(player, hud);
         Log.Info($"Game scene ready: world '{Global.WorldName}' ({Global.loadType})");
     }
 
-    static void BuildSky(int spawnDistance)
+    /// <summary>A day a player sees pass in one sitting.</summary>
+    public const float SecondsInFullDay = 20 * 60;
+
+    static CloudController BuildSky(int spawnDistance)
     {
         RenderSettings.Reset();
         RenderSettings.SkyColor = new Color(0.55f, 0.76f, 0.96f);
@@ -50,11 +56,36 @@ public static class GameScene
         RenderSettings.FogEnd = edge;
         RenderSettings.FogStart = edge * 0.55f;
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(52, -35, 0);
-        var light = sun.AddComponent<Light>();
+        // The sun's path leans: at noon the light comes from high behind a player facing +z, not straight down,
+        // so the sides of blocks are lit too.
+        var path = new SceneObject("SunPath");
+        path.Transform.EulerAngles = new Vector3(-38, -35, 0);
+        var sun = new SceneObject("Sun", path.Transform);
+        // The cycle turns "Sun" so that its forward axis points up at noon; the light hangs under it facing the other way.
+        var lightObject = new SceneObject("SunLight", sun.Transform);
+        lightObject.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        var light = lightObject.AddComponent<Light>();
         light.Intensity = 0.85f;
         RenderSettings.Sun = light;
+        SkyContent.BuildSunDisc(light);
+
+        // Opened with --world the menu never ran to read the option.
+        Global.bDayNight = Global.ReadInt(Global.Keys.DayNight, 1) == 1;
+        var cloudMaterial = SkyContent.CloudMaterial();
+        var cycle = new SceneObject("DayNightCycle").AddComponent<DayNightCycle>();
+        cycle.sunLight = light;
+        cycle.trSun = sun.Transform;
+        cycle.secondsInFullDay = SecondsInFullDay;
+        cycle.m_DaySkyColor = RenderSettings.SkyColor;
+        cycle.m_DayAmbienColor = RenderSettings.AmbientColor;
+        cycle.m_CloudMaterial = cloudMaterial;
+        return SkyContent.BuildClouds(cloudMaterial);
+    }
+
+    static IEnumerator InitializeWhenLoaded(PlayerController player, CloudController clouds)
+    {
+        yield return Wait.Until(() => player.bLoaded);
+        clouds.Initialize();
     }
 }
 

@@ -26,8 +26,9 @@ public class GameSoundTests
         game.Host.App.Get<AudioMixer>().Output = capture;
         Assert.True(game.Host.RunUntil(() => game.Player.bLoaded && game.Player.Controller!.IsGrounded, 60 * 30), "the player never landed");
         var camera = game.Player.firstPerson.camera!;
-        camera.GetComponent<SimpleMouseRotator>()!.rotationX = -60;
-        camera.Transform.LocalEulerAngles = new Vector3(60, 0, 0);
+        Assert.True(game.Host.RunUntil(() => Scenes.WorldReadyReport.IsMeshedAround(game.Player.Transform.Position), 60 * 30), "the world never came");
+        camera.GetComponent<SimpleMouseRotator>()!.rotationX = -89;
+        camera.Transform.LocalEulerAngles = new Vector3(89, 0, 0);
         game.Host.Step(2);
         Assert.False(Global.bAudioOn);
 

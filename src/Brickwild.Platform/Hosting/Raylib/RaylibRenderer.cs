@@ -42,8 +42,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Raylib_cs.Texture2D _white;
-    readonly int _locViewProj, _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit;
-    float _alphaMode = -1, _unlit = -1;
+    readonly int _locViewProj, _locAmbient, _locSunColor, _locToSun, _locViewPos, _locFogColor, _locFogRange, _locAlphaMode, _locUnlit, _locNoFog;
+    float _alphaMode = -1, _unlit = -1, _noFog = -1;
     bool _disposed;
 
     public RaylibRenderer()
@@ -61,6 +61,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
         _locAlphaMode = RL.GetShaderLocation(_shader, "alphaMode");
         _locUnlit = RL.GetShaderLocation(_shader, "unlit");
+        _locNoFog = RL.GetShaderLocation(_shader, "noFog");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
@@ -148,6 +149,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         _material.Maps[0].Color = ToRl(mat.Tint);
         SetFloat(_locAlphaMode, ref _alphaMode, (float)mat.Kind);
         SetFloat(_locUnlit, ref _unlit, mat.Unlit ? 1 : 0);
+        SetFloat(_locNoFog, ref _noFog, mat.NoFog ? 1 : 0);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         var model = Matrix4x4.Transpose(item.Model);
         long t = Stopwatch.GetTimestamp();

@@ -46,6 +46,7 @@ internal static class RaylibShaders
         uniform vec3 fogRange;
         uniform float alphaMode;
         uniform float unlit;
+        uniform float noFog;
         out vec4 finalColor;
         void main()
         {
@@ -56,7 +57,7 @@ internal static class RaylibShaders
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             vec3 light = unlit > 0.5 ? vec3(1.0) : ambient + sunColor * max(dot(n, toSun), 0.0);
             vec3 rgb = c.rgb * light;
-            if (fogRange.z > 0.5)
+            if (fogRange.z > 0.5 && noFog < 0.5)
             {
                 float d = length(fragWorld - viewPos);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
