@@ -6,6 +6,7 @@ using Brickwild.Platform.Storage;
 using Brickwild.Player;
 using Brickwild.Shell;
 using Brickwild.Tests.Hud;
+using Brickwild.World;
 
 namespace Brickwild.Tests.Ambience;
 
@@ -51,6 +52,13 @@ public class GameSoundTests
         Hold(() => game.Input.PressKey(Key.W), () => game.Input.ReleaseKey(Key.W), 0.8f);
         Hold(() => game.Input.PressKey(Key.Space), () => game.Input.ReleaseKey(Key.Space), 0.3f);
         Hold(() => game.Input.PressMouse(1), () => game.Input.ReleaseMouse(1), 0.3f);
+        // The look ray selects nothing over the hole until the workers' rebuilt shapes arrive: wait for them.
+        static bool Settled(Chunk? c) => c == null || (!c.FlaggedToUpdate && c.MeshCreator is not { Enabled: true });
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            var chunk = Engine.PositionToChunk(game.Player.Transform.Position);
+            return Settled(chunk) && (chunk == null || chunk.NeighborChunks.All(Settled));
+        }, 60 * 60), "the edited chunk was never rebuilt");
         Hold(() => game.Input.PressMouse(0), () => game.Input.ReleaseMouse(0), 1.2f);
         Hold(() => game.Player.Swim(true), () => game.Player.Swim(false), 0.5f);
 
