@@ -184,12 +184,12 @@ public sealed class BlocksWindowTests
         Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
 
         // The door panel swings away from the crosshair and back.
-        var door = new Box(520, 0, 240, 330);
+        var door = new ScreenBox(520, 0, 240, 330);
         Assert.True(door.Difference(Shot("01-door"), Shot("02-door-open")) > 25, $"the door did not open {where}");
         Assert.True(door.Difference(Shot("01-door"), Shot("03-door-closed")) < 8, $"the door did not close again {where}");
 
         // Lying in the bed the player looks at the sky; standing up brings the ground back.
-        var middle = new Box(200, 150, 880, 400);
+        var middle = new ScreenBox(200, 150, 880, 400);
         Assert.True(middle.Share(Shot("05-lying"), IsSky) > 0.9f, $"lying down does not face the sky {where}");
         Assert.True(middle.Share(Shot("06-stood-up"), IsSky) < 0.3f, $"standing up did not come back {where}");
 
@@ -197,7 +197,7 @@ public sealed class BlocksWindowTests
         string record = File.ReadAllText(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "BannerInfo.qub"));
         Assert.Contains("\"text\":\"Hello world\"", record);
         // Only the letters change when the text goes on (the view stays put); reopening shows the same picture.
-        var all = new Box(0, 0, 1280, 720);
+        var all = new ScreenBox(0, 0, 1280, 720);
         int letters = all.Changed(Shot("08-banner"), Shot("10-banner-text"));
         Assert.InRange(letters, 60, 20000);
         Assert.True(all.Difference(Shot("10-banner-text"), Shot("11-banner-reopened")) < 10, $"the banner looks different after reopening {where}");
@@ -216,67 +216,4 @@ public sealed class BlocksWindowTests
     static bool IsSky(Color32 c) => (c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190) || (c.R > 190 && c.G > 190 && c.B > 180 && Math.Abs(c.R - c.B) < 50);
 
     static bool IsWater(Color32 c) => c.B > c.R + 40 && c.B > c.G + 10;
-
-    sealed record Picture(int W, int H, Color32[] Px)
-    {
-        public static Picture Load(string path)
-        {
-            var (w, h, px) = PngFile.Decode(File.ReadAllBytes(path));
-            return new Picture(w, h, px);
-        }
-    }
-
-    /// <summary>A box of the screen, top-left origin as the pictures are stored.</summary>
-    readonly record struct Box(int X, int Y, int W, int H)
-    {
-        /// <summary>The mean colour difference of 20-pixel cells (0-255 per channel, summed over three).</summary>
-        public float Difference(Picture a, Picture b)
-        {
-            const int Cell = 20;
-            double sum = 0;
-            int cells = 0;
-            for (int cy = Y; cy + Cell <= Y + H; cy += Cell)
-                for (int cx = X; cx + Cell <= X + W; cx += Cell)
-                {
-                    var (p, q) = (Mean(a, cx, cy, Cell), Mean(b, cx, cy, Cell));
-                    sum += Math.Abs(p.X - q.X) + Math.Abs(p.Y - q.Y) + Math.Abs(p.Z - q.Z);
-                    cells++;
-                }
-            return (float)(sum / cells);
-        }
-
-        /// <summary>How many pixels differ clearly (by more than 60 over the three channels).</summary>
-        public int Changed(Picture a, Picture b)
-        {
-            int n = 0;
-            for (int y = Y; y < Y + H; y++)
-                for (int x = X; x < X + W; x++)
-                {
-                    Color32 p = a.Px[y * a.W + x], q = b.Px[y * b.W + x];
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) n++;
-                }
-            return n;
-        }
-
-        public float Share(Picture pic, Func<Color32, bool> match)
-        {
-            int n = 0;
-            for (int y = Y; y < Y + H; y++)
-                for (int x = X; x < X + W; x++)
-                    if (match(pic.Px[y * pic.W + x])) n++;
-            return n / (float)(W * H);
-        }
-
-        static System.Numerics.Vector3 Mean(Picture pic, int x0, int y0, int size)
-        {
-            var sum = System.Numerics.Vector3.Zero;
-            for (int y = y0; y < y0 + size; y++)
-                for (int x = x0; x < x0 + size; x++)
-                {
-                    var c = pic.Px[y * pic.W + x];
-                    sum += new System.Numerics.Vector3(c.R, c.G, c.B);
-                }
-            return sum / (size * size);
-        }
-    }
 }

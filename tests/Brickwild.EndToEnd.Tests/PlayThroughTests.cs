@@ -142,7 +142,7 @@ public sealed class PlayThroughTests
         Assert.Contains("Deleted the world 'Meadow'", log);
         Assert.False(Directory.Exists(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Meadow")), $"the world folder is still there {where}");
         foreach (var shot in Directory.GetFiles(Path.Combine(dir, "shots")))
-            Assert.Equal((1280, 720), (Load(shot).W, Load(shot).H));
+            Assert.Equal((1280, 720), (Picture.Load(shot).W, Picture.Load(shot).H));
         Assert.Equal(15, Directory.GetFiles(Path.Combine(dir, "shots")).Length);
         GameProcess.KeepShots(dir, "playthrough");
         GameProcess.TryDelete(dir);
@@ -157,58 +157,5 @@ public sealed class PlayThroughTests
 
     static string After(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
 
-    sealed record Picture(int W, int H, Color32[] Px);
-
-    static Picture Load(string dir, string name) => Load(Path.Combine(dir, "shots", name));
-
-    static Picture Load(string path)
-    {
-        var (w, h, px) = PngFile.Decode(File.ReadAllBytes(path));
-        return new Picture(w, h, px);
-    }
-
-    /// <summary>A box of the screen, top-left origin as the pictures are stored.</summary>
-    readonly record struct ScreenBox(int X, int Y, int W, int H)
-    {
-        /// <summary>
-        /// How different the two pictures are in the box: the mean colour difference (0-255 per channel, summed over
-        /// three) of 20-pixel cells, so a block's colours count and the texture under a slightly moved view does not.
-        /// </summary>
-        public float Difference(Picture a, Picture b)
-        {
-            const int Cell = 20;
-            double sum = 0;
-            int cells = 0;
-            for (int cy = Y; cy + Cell <= Y + H; cy += Cell)
-                for (int cx = X; cx + Cell <= X + W; cx += Cell)
-                {
-                    var (p, q) = (Mean(a, cx, cy, Cell), Mean(b, cx, cy, Cell));
-                    sum += Math.Abs(p.X - q.X) + Math.Abs(p.Y - q.Y) + Math.Abs(p.Z - q.Z);
-                    cells++;
-                }
-            return (float)(sum / cells);
-        }
-
-        /// <summary>The share of the box's pixels that match.</summary>
-        public float Share(Picture pic, Func<Color32, bool> match)
-        {
-            int n = 0;
-            for (int y = Y; y < Y + H; y++)
-                for (int x = X; x < X + W; x++)
-                    if (match(pic.Px[y * pic.W + x])) n++;
-            return n / (float)(W * H);
-        }
-
-        static System.Numerics.Vector3 Mean(Picture pic, int x0, int y0, int size)
-        {
-            var sum = System.Numerics.Vector3.Zero;
-            for (int y = y0; y < y0 + size; y++)
-                for (int x = x0; x < x0 + size; x++)
-                {
-                    var c = pic.Px[y * pic.W + x];
-                    sum += new System.Numerics.Vector3(c.R, c.G, c.B);
-                }
-            return sum / (size * size);
-        }
-    }
+    static Picture Load(string dir, string name) => Picture.Load(Path.Combine(dir, "shots", name));
 }
