@@ -19,4 +19,14 @@ public class TreasureController : Component
     public virtual void SpawnTreasure(Vector3 position)
     {
     }
+
+    /// <summary>The chest was opened with a video: offer doubling its reward.</summary>
+    public virtual void ShowTreasureDoubleMenu()
+    {
+    }
+
+    /// <summary>The reward was doubled with a video: show the final reward.</summary>
+    public virtual void ShowFinalRewardMenu()
+    {
+    }
 }

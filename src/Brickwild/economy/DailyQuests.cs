@@ -25,4 +25,14 @@ public class DailyQuests : Component
     public virtual void OpenDailyQuest()
     {
     }
+
+    /// <summary>Pays the free gift, <paramref name="multiplier"/> times over.</summary>
+    public virtual void GetFreeGiftRerawd(int multiplier)
+    {
+    }
+
+    /// <summary>Pays today's daily reward, <paramref name="multiplier"/> times over.</summary>
+    public virtual void ClaimDailyReward(int multiplier)
+    {
+    }
 }

@@ -8,4 +8,9 @@ public class FortuneWheelManager : Component
     public virtual void ShowWOF()
     {
     }
+
+    /// <summary>Spins the wheel.</summary>
+    public virtual void TurnWheel()
+    {
+    }
 }

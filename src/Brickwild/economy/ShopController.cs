@@ -21,6 +21,16 @@ public sealed partial class ShopController : Component
     {
     }
 
+    /// <summary>The free-coins video was watched: offer the coins. Not built yet.</summary>
+    public void ShowReward()
+    {
+    }
+
+    /// <summary>Pays the free coins, <paramref name="rewardMP"/> times over. Not built yet.</summary>
+    public void TakeFreeGold(int rewardMP)
+    {
+    }
+
     protected override void OnCreated()
     {
         m_Instance = this;

@@ -55,6 +55,10 @@ public static class GameState
         TreasureController.m_Instance = null;
         SavePointController.m_Instance = null;
         DailyQuests.m_Instance = null;
+        ChestGameManager.m_Instance = null;
+        SkipSeasonLevelesWithVideosManager.m_Instance = null;
+        PauseAdsWithVideosManager.m_Instance = null;
+        TimedAdController.Instance = null;
         SeasonGiftsController.Instance = null;
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
