@@ -59,6 +59,7 @@ public static class GameState
         SkipSeasonLevelesWithVideosManager.m_Instance = null;
         PauseAdsWithVideosManager.m_Instance = null;
         TimedAdController.Instance = null;
+        BannerAds.m_Instance = null;
         SeasonGiftsController.Instance = null;
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
