@@ -59,6 +59,7 @@ public static class MainMenuScene
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
         Brickwild.Ads.BannerAds.Build(canvas, root);
+        menu.m_DiscordPopup = JoinDiscordController.Build(root);
 
         canvas.SetActive(true);
         return menu;

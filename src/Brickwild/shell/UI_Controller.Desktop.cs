@@ -27,7 +27,8 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
-        || Brickwild.Ads.BannerAds.IsPanelOpen;
+        || Brickwild.Ads.BannerAds.IsPanelOpen
+        || NativeScreenshotSharing.IsPanelOpen;
 
     protected override void OnUpdate()
     {
