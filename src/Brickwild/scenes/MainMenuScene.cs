@@ -58,6 +58,7 @@ public static class MainMenuScene
         menu.m_LoadingBar = BuildLoadingBar(root);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
+        Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
         return menu;
