@@ -109,7 +109,13 @@ public partial class PlayerController : Component
         bLoaded = true;
     }
 
-    public void LoadCheckPoint(Vector3 pos) => StartRoutine(CheckPointRoutine(pos));
+    /// <summary>Where a traveller to a checkpoint stands: on top of its block, feet just clear of the pad.</summary>
+    public static readonly Vector3 CheckPointStandOffset = new(0, 0.375f + PlayerRig.BodyHeight / 2 + 0.05f, 0);
+
+    /// <summary>Longest a traveller waits for the land round a checkpoint before walking on anyway.</summary>
+    public const float CheckPointMaxWaitSeconds = 60f;
+
+    public void LoadCheckPoint(Vector3 pos) => StartRoutine(CheckPointRoutine(pos + CheckPointStandOffset));
 
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
@@ -122,10 +128,19 @@ public partial class PlayerController : Component
         yield return Wait.Seconds(0.5f);
         Transform.Position = pos;
         yield return Wait.Seconds(2f);
+        // Far away the land may not be there yet: the body comes back only over meshed chunks, as on arrival.
+        float waited = 0;
+        while (!Scenes.WorldReadyReport.IsMeshedAround(pos) && waited < CheckPointMaxWaitSeconds)
+        {
+            yield return Wait.FixedStep;
+            waited += Time.FixedDeltaTime;
+        }
+        if (waited >= CheckPointMaxWaitSeconds) Log.Warning($"The land round the checkpoint was not there after {CheckPointMaxWaitSeconds:0} s; walking on");
         UI_Controller.Current?.EnablePlayerMovement();
         yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
         UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
         bLoaded = true;
+        Log.Info("Arrived at the checkpoint");
     }
 
     public void SetCameraMode()
