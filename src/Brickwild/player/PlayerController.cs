@@ -120,6 +120,10 @@ public partial class PlayerController : Component
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
         var hud = UI_Controller.Current;
+        // The bar waits for the land the traveller lands on, not for the whole view, which streams in behind it.
+        var bar = hud?.m_LoadingBar;
+        var finishBefore = bar?.FinishWhen;
+        if (bar != null) bar.FinishWhen = () => IsLandMeshedAt(pos);
         if (hud != null)
         {
             hud.DisablePlayerMovement();
@@ -130,7 +134,7 @@ public partial class PlayerController : Component
         yield return Wait.Seconds(2f);
         // Far away the land may not be there yet: the body comes back only over meshed chunks, as on arrival.
         float waited = 0;
-        while (!Scenes.WorldReadyReport.IsMeshedAround(pos) && waited < CheckPointMaxWaitSeconds)
+        while (!IsLandMeshedAt(pos) && waited < CheckPointMaxWaitSeconds)
         {
             yield return Wait.FixedStep;
             waited += Time.FixedDeltaTime;
@@ -139,8 +143,24 @@ public partial class PlayerController : Component
         UI_Controller.Current?.EnablePlayerMovement();
         yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
         UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        if (bar != null) bar.FinishWhen = finishBefore;
         bLoaded = true;
-        Log.Info("Arrived at the checkpoint");
+        var at = Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Arrived at the checkpoint: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00}"));
+    }
+
+    /// <summary>The chunks round a point and the ones above and below it are there with their shapes (or hold nothing).</summary>
+    public static bool IsLandMeshedAt(Vector3 position)
+    {
+        var centre = Engine.PositionToChunkIndex(position);
+        for (int x = centre.x - 1; x <= centre.x + 1; x++)
+            for (int y = centre.y - 1; y <= centre.y + 1; y++)
+                for (int z = centre.z - 1; z <= centre.z + 1; z++)
+                {
+                    var chunk = ChunkManager.GetChunkComponent(x, y, z);
+                    if (chunk == null || !(chunk.Empty || chunk.MeshCreator?.HasShownMesh == true)) return false;
+                }
+        return true;
     }
 
     public void SetCameraMode()

@@ -57,7 +57,7 @@ public static class CheckpointPanelLayout
         c.m_MsgBoxLoad = Dialog(t, "MsgBoxLoad", "Travel to this checkpoint?", "Travel", c.OnClickLoad, out _);
 
         // Over the whole panel, so the slots wait until it is read.
-        var intro = UIFactory.Panel("FirstScreen", t, PanelColor);
+        var intro = UIFactory.Panel("FirstScreen", t, new Color(0.12f, 0.14f, 0.18f, 1f));
         intro.Rect().Stretch();
         Label("Title", intro.Transform, "Checkpoints", 32, Top, new Vector2(0, -20), new Vector2(560, 46));
         var body = Label("Text", intro.Transform, "Mark places in your world and come back to them.\nEach slot costs coins, each a little more than the last.", 21, Centre, new Vector2(0, 10), new Vector2(560, 120));

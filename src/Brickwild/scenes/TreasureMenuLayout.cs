@@ -16,7 +16,7 @@ namespace Brickwild.Scenes;
 public static class TreasureMenuLayout
 {
     /// <summary>Weights of nothing, coins and the three chests: most removals give nothing.</summary>
-    public static readonly float[] SceneWeights = [850, 120, 16, 9, 5];
+    public static readonly float[] SceneWeights = [750, 220, 15, 10, 5];
 
     static readonly Color PanelColor = new(0.12f, 0.14f, 0.18f, 0.95f);
     static readonly Color LabelColor = new(0.96f, 0.96f, 0.96f);
