@@ -152,6 +152,8 @@ public partial class PlayerController : Component
     /// <summary>The chunks round a point and the ones above and below it are there with their shapes (or hold nothing).</summary>
     public static bool IsLandMeshedAt(Vector3 position)
     {
+        // No streamed world (a scene of fixed ground): nothing to wait for.
+        if (!ChunkManager.Initialized) return true;
         var centre = Engine.PositionToChunkIndex(position);
         for (int x = centre.x - 1; x <= centre.x + 1; x++)
             for (int y = centre.y - 1; y <= centre.y + 1; y++)
