@@ -27,6 +27,7 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || Brickwild.Ads.BannerAds.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
 
