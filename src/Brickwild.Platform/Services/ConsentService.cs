@@ -79,7 +79,8 @@ public sealed class LocalConsentService(string preferenceKey) : IConsentService
 
 /// <summary>
 /// The consent form on screen: a card at the top of the screen with two answers, both of which let ads start.
-/// It holds back only the ads, never the game: the rest of the screen stays usable while it waits.
+/// It holds back only the ads, never the game: only its two buttons take the pointer, and it belongs to the scene
+/// it was opened in, so a scene change takes it away until it is asked again.
 /// </summary>
 public sealed class ConsentDialog : Component
 {
@@ -93,20 +94,20 @@ public sealed class ConsentDialog : Component
     {
         var canvas = UIFactory.Canvas("AdConsent");
         canvas.GetComponent<Canvas>()!.SortOrder = HouseAdPanel.SortOrder + 10;
-        canvas.KeepAcrossLoads();
         var window = UIFactory.Panel("Window", canvas.Transform, new Color(0.96f, 0.95f, 0.9f, 0.98f))
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(600, 190));
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(600, 178));
+        window.GetComponent<Image>()!.RaycastTarget = false;
         UIFactory.Label("Text_Title", window.Transform, "Your privacy", 26, TextAnchor.MiddleCenter)
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(560, 34));
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(560, 34)).GetComponent<Text>()!.RaycastTarget = false;
         UIFactory.Label("Text_Question", window.Transform, Question, 17, TextAnchor.UpperLeft)
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(560, 84));
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 84)).GetComponent<Text>()!.RaycastTarget = false;
         var dialog = canvas.AddComponent<ConsentDialog>();
         dialog._answered = answered;
         var allow = UIFactory.Button("Btn_Allow", window.Transform, "Allow", new Color(0.36f, 0.68f, 0.32f))
-            .Place(new Vector2(0.5f, 0), new Vector2(-140, 12), new Vector2(240, 44));
+            .Place(new Vector2(0.5f, 0), new Vector2(-140, 10), new Vector2(240, 42));
         allow.GetComponent<Button>()!.OnClick.AddListener(() => dialog.Answer(LocalConsentService.Allowed));
         var basic = UIFactory.Button("Btn_BasicOnly", window.Transform, "Basic ads only")
-            .Place(new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(240, 44));
+            .Place(new Vector2(0.5f, 0), new Vector2(140, 10), new Vector2(240, 42));
         basic.GetComponent<Button>()!.OnClick.AddListener(() => dialog.Answer(LocalConsentService.BasicOnly));
         return dialog;
     }

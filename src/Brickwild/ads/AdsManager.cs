@@ -48,7 +48,11 @@ public partial class AdsManager : Component
     /// <summary>The running manager, made with the house networks on first use.</summary>
     public static AdsManager Ensure()
     {
-        if (instance is { IsDestroyed: false } running) return running;
+        if (instance is { IsDestroyed: false } running)
+        {
+            running.AskConsentIfPending();
+            return running;
+        }
         var o = new SceneObject(ObjectName);
         o.SetActive(false);
         var manager = o.AddComponent<AdsManager>();
@@ -142,7 +146,18 @@ public partial class AdsManager : Component
             StartNetworks();
             return;
         }
-        m_Consent!.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
+        _consentInfoRead = true;
+        AskConsentIfPending();
+    }
+
+    bool _consentInfoRead;
+
+    // The form is asked in the main menu; it goes with the scene, so each new menu asks again until it is answered.
+    void AskConsentIfPending()
+    {
+        if (!_consentInfoRead || _networksStarted || m_Consent == null) return;
+        if (m_Consent.IsConsentFormRequired && SceneManager.ActiveSceneIndex != 0) return;
+        m_Consent.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
     }
 
     void OnConsentFormDismissed(string? error)

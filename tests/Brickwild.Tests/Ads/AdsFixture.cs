@@ -83,6 +83,9 @@ public sealed class AdsFixture : IDisposable
     {
         GameState.Reset();
         Host = new HeadlessHost(dataDir: dataDir);
+        // The main menu's scene, where the consent form is asked.
+        SceneManager.Register(0, () => { });
+        SceneManager.LoadSceneNow(0);
         EconomyClock.Monotonic = Clock;
         EconomyClock.SetServerTime(Start);
         if (consented) Prefs.SetInt(AdNetworks.ConsentKey, LocalConsentService.Allowed);
