@@ -59,6 +59,7 @@ public static class MainMenuScene
         menu.m_LoadingBar = BuildLoadingBar(root);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
+        Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
         return menu;
@@ -97,8 +98,8 @@ public static class MainMenuScene
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
             ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
-            ("Achievements", GameFeature.Achievements, () => GameServicesController.instance?.ShowAchievementsUI()),
-            ("Leaderboard", GameFeature.Leaderboard, () => GameServicesController.instance?.ShowLeaderBoard()),
+            ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
+            ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),
         };
         for (int i = 0; i < later.Length; i++)
         {

@@ -37,6 +37,9 @@ public static class GameState
         AdsManager.m_CurrentAdDelay = 180;
         AdNetworks.ResetToStartValues();
         PauseAdsWithVideosManager.ResetToStartValues();
+        BannerAds_Data.m_Instance = null;
+        BannerAds_Data.BannerServer = null;
+        BannerAds.OfferPercent = 50;
         MainController.Instance = null;
         WebService.Instance = null;
         EconomyClock.ResetToStartValues();
