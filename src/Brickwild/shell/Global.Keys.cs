@@ -87,6 +87,13 @@ public static partial class Global
         /// <summary>int; the desktop review dialog's answer: 1 to 5 stars, 0 declined.</summary>
         public const string ReviewAnswer = "ReviewAnswer";
 
+        /// <summary>string, UTC in the round-trip form; the latest time the reward timers have seen.</summary>
+        public const string RewardClockHigh = "RewardClockHigh";
+        /// <summary>int; coins found in the chest game not yet paid; paid at the claim or the next start.</summary>
+        public const string CKC_Coins = "CKC_Coins";
+        /// <summary>int; coins of a free gift shown but not yet paid; paid at the next start.</summary>
+        public const string GiftCoins = "GiftCoins";
+
         public static readonly string[] All =
         [
             AudioOn, Notifications, DayNight, PowerSaver, Quality, Sensitivity, CleanPreviousData, SSN, SCT,
@@ -94,6 +101,7 @@ public static partial class Global
             O_XP_L, SGS, SeasonInfoChecked, VFSL, SkipLevelAdsDisableTime, LastPlayedDate, DailyBonusCount,
             GiftTakeTime, FreeSpinLastPlayedDate, LastChestGameDate, CKC, Achievements, VFA, AdsDisableTime,
             GAME_DATA, BannerData, BannerVersion, GameStarted, HasSeenDiscordPopup, ReviewAnswer,
+            RewardClockHigh, CKC_Coins, GiftCoins,
         ];
     }
 }

@@ -26,7 +26,8 @@ public sealed partial class UI_Controller
     /// <summary>A panel over the world that needs the pointer: the shop or the banner editor.</summary>
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
-        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true };
+        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || RewardScreenKeys.IsAnyOpen;
 
     protected override void OnUpdate()
     {
@@ -194,6 +195,7 @@ public sealed partial class UI_Controller
             shop.EnableMenu(false);
             return;
         }
+        if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
             CloseBannerText();
