@@ -25,10 +25,16 @@ public partial class DailyQuests
     TimeSpan GiftWait => TimeSpan.FromMinutes(Math.Max(0, m_TimeOutForFreeGift));
 
     /// <summary>The gift's wait, as stored under "GiftTakeTime" (absent: none).</summary>
-    DateTime GiftTakeUtc() => RewardClock.ReadDate(Global.Keys.GiftTakeTime);
+    static DateTime GiftTakeUtc(DateTime now) => RewardClock.ReadDate(Global.Keys.GiftTakeTime, now);
+
+    TimeSpan GiftLeft()
+    {
+        var now = RewardClock.UtcNow;
+        return RewardClock.Left(GiftTakeUtc(now), GiftWait, now);
+    }
 
     /// <summary>True when the free-gift button would give a gift now (or the gift drawn is still to be taken).</summary>
-    public bool IsFreeGiftReady => _giftShown || RewardClock.Left(GiftTakeUtc(), GiftWait, RewardClock.UtcNow) <= TimeSpan.Zero;
+    public bool IsFreeGiftReady => _giftShown || GiftLeft() <= TimeSpan.Zero;
 
     public bool IsFreeGiftShown => _giftShown;
 
@@ -53,7 +59,7 @@ public partial class DailyQuests
             return;
         }
         var now = RewardClock.UtcNow;
-        var left = RewardClock.Left(GiftTakeUtc(), GiftWait, now);
+        var left = RewardClock.Left(GiftTakeUtc(now), GiftWait, now);
         if (left > TimeSpan.Zero)
         {
             Log.Info($"Free gift: the next one comes in {RewardClock.Countdown(left)}");
@@ -109,7 +115,7 @@ public partial class DailyQuests
     {
         while (true)
         {
-            var left = RewardClock.Left(GiftTakeUtc(), GiftWait, RewardClock.UtcNow);
+            var left = GiftLeft();
             if (left <= TimeSpan.Zero) break;
             Rewards.ShowWaiting(m_BtnFreeGift, RewardClock.MinutesLeft(left).ToString(CultureInfo.InvariantCulture) + " Min");
             // A minute at a time, but never past the moment the gift comes.

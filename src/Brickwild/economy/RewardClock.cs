@@ -55,17 +55,17 @@ public static class RewardClock
     }
 
     /// <summary>
-    /// A stored date key as UTC. A missing key reads as now; an unreadable one reads as now too, so no timer can
-    /// come out as already over or as years long.
+    /// A stored date key as UTC. A missing key reads as <paramref name="now"/> (the clock when not given); an
+    /// unreadable one too, so no timer can come out as already over or as years long.
     /// </summary>
-    public static DateTime ReadDate(string key)
+    public static DateTime ReadDate(string key, DateTime? now = null)
     {
-        if (!Prefs.HasKey(key)) return UtcNow;
+        if (!Prefs.HasKey(key)) return now ?? UtcNow;
         var date = Global.ReadDate(key);
         if (date == DateTime.MinValue)
         {
             Log.Warning($"Preference '{key}' could not be read as a date; counting from now");
-            return UtcNow;
+            return now ?? UtcNow;
         }
         return EconomyClock.ToUtc(date);
     }
@@ -86,10 +86,10 @@ public static class RewardClock
         return left > wait ? wait : left;
     }
 
-    /// <summary>A span as hours, minutes and seconds of two digits each ("26:03:09" for more than a day).</summary>
+    /// <summary>A span as hours, minutes and seconds of two digits each ("26:03:09" for more than a day), a part-second counted whole.</summary>
     public static string Countdown(TimeSpan span)
     {
-        span = EconomyClock.NonNegative(span);
+        span = TimeSpan.FromSeconds(Math.Ceiling(EconomyClock.NonNegative(span).TotalSeconds));
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)span.TotalHours, span.Minutes, span.Seconds);
     }
 
