@@ -99,8 +99,8 @@ public static class MainMenuScene
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
             ("Chest", GameFeature.ChestGame, () => ChestGameManager.m_Instance?.OpenChestGamePanel()),
             ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
-            ("Achievements", GameFeature.Achievements, () => GameServicesController.instance?.ShowAchievementsUI()),
-            ("Leaderboard", GameFeature.Leaderboard, () => GameServicesController.instance?.ShowLeaderBoard()),
+            ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
+            ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),
         };
         for (int i = 0; i < later.Length; i++)
         {
