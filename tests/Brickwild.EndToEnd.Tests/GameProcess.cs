@@ -81,14 +81,20 @@ internal static class GameProcess
     }
 
     /// <summary>
-    /// Today's daily reward taken (unless the run set its own streak), so no claim box covers the HUD of a first world.
+    /// Today's daily reward taken (unless the run set its own streak), so no claim box covers the HUD of a first world;
+    /// the first run's clean-up of old keys, which would remove it, counts as done.
     /// </summary>
     static void ClaimedToday(string data)
     {
         Directory.CreateDirectory(data);
         var file = Path.Combine(data, "preferences.json");
         var prefs = File.Exists(file) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject() : new System.Text.Json.Nodes.JsonObject();
-        if (prefs.ContainsKey("DailyBonusCount")) return;
+        prefs["CleanPreviousData"] ??= new System.Text.Json.Nodes.JsonObject { ["type"] = "int", ["value"] = 1 };
+        if (prefs.ContainsKey("DailyBonusCount"))
+        {
+            File.WriteAllText(file, prefs.ToJsonString());
+            return;
+        }
         prefs["DailyBonusCount"] = new System.Text.Json.Nodes.JsonObject { ["type"] = "int", ["value"] = 0 };
         prefs["LastPlayedDate"] = new System.Text.Json.Nodes.JsonObject
         {

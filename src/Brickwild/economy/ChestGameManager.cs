@@ -222,9 +222,9 @@ public class ChestGameManager : Component
             Rewards.ShowWaiting(m_BtnChestGame, RewardClock.Countdown(left));
             yield return Platform.Wait.RealSeconds(1);
         }
-        Rewards.ShowReady(m_BtnChestGame);
         Global.SetChestKeyCount(Global.MaxChestKeys);
         Rewards.Save();
+        Rewards.ShowReady(m_BtnChestGame);
         m_GiftedCoins = 0;
         foreach (var b in ChestButtons())
         {

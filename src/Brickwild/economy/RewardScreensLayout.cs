@@ -13,7 +13,7 @@ namespace Brickwild.Economy;
 /// </summary>
 public static class RewardScreensLayout
 {
-    static readonly Color Window = new(0.12f, 0.14f, 0.18f, 0.96f);
+    static readonly Color Window = new(0.12f, 0.14f, 0.18f, 1f);
     static readonly Color Bar = new(0.2f, 0.23f, 0.3f, 1f);
     static readonly Color Tile = new(0.22f, 0.25f, 0.32f, 1f);
     static readonly Color Label = new(0.96f, 0.96f, 0.96f);
@@ -175,8 +175,8 @@ public static class RewardScreensLayout
         var box = Modal("DailyGiftClaimPanel", parent, new Vector2(520, 380), out var window);
         var w = window.Transform;
         Text("Text_Title", w, "", 34, Top, new Vector2(0, -20), new Vector2(480, 50), Gold);
-        Coin(w, Centre, new Vector2(-70, 40), 72);
-        Text("WonText", w, "", 52, Centre, new Vector2(40, 40), new Vector2(200, 72), align: TextAnchor.MiddleLeft);
+        Coin(w, Centre, new Vector2(-80, 40), 72);
+        Text("WonText", w, "", 52, Centre, new Vector2(80, 40), new Vector2(200, 72), align: TextAnchor.MiddleLeft);
         var grid = UIFactory.Element("Grid", w).Place(Bottom, new Vector2(0, 30), new Vector2(480, 96));
         Button("Btn_Claim", grid.Transform, "Claim  [Enter]", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(220, 64), Accent, () => daily.ClaimDailyReward(1), click);
         DoubleButton("Btn_Double", grid.Transform, new Vector2(1, 0.5f), new Vector2(-110, 0), daily.OnClickDoubleDailyReward);
@@ -237,7 +237,7 @@ public static class RewardScreensLayout
         var click = new SoundSource(chest.m_SoundController);
         var panel = Modal("ChestGameWindow", parent, new Vector2(640, 620), out var window);
         var w = window.Transform;
-        Text("Title", w, "Treasure Chests", 34, Top, new Vector2(0, -16), new Vector2(500, 48), Gold);
+        Text("Title", w, "Treasure Chests", 34, new Vector2(0, 1), new Vector2(28, -16), new Vector2(400, 48), Gold, TextAnchor.MiddleLeft);
         Button("Btn_Close", w, "Close  [Esc]", new Vector2(1, 1), new Vector2(-92, -22), new Vector2(160, 44), Plain, chest.CloseChestGamePanel, click);
 
         var board = UIFactory.Element("Board", w).Place(Centre, new Vector2(0, -30), new Vector2(600, 520));
@@ -281,7 +281,7 @@ public static class RewardScreensLayout
         DrawChest(closed.Transform, open: false, 1);
         var open = UIFactory.Element("Chest_Open", slot.Transform);
         open.Rect().Stretch();
-        Text("Text", open.Transform, "N/A", 30, Top, new Vector2(0, -4), new Vector2(140, 40), Gold);
+        Text("Text", open.Transform, "N/A", 28, Top, new Vector2(0, 0), new Vector2(140, 30), Gold);
         DrawChest(open.Transform, open: true, 1);
         open.SetActive(false);
         var hit = UIFactory.Element("Btn_Chest", slot.Transform);
@@ -309,8 +309,11 @@ public static class RewardScreensLayout
         }
         if (open)
         {
-            Box("Lid", new Vector2(0, 14), new Vector2(104, 34), dark);
-            Box("Gold", new Vector2(0, 2), new Vector2(92, 22), Gold);
+            // The lid stands raised behind a heap of coins.
+            Box("Lid", new Vector2(0, 32), new Vector2(110, 12), dark);
+            Box("Hinge", new Vector2(0, 24), new Vector2(104, 6), new Color(0.22f, 0.12f, 0.05f));
+            Box("Gold", new Vector2(0, 6), new Vector2(90, 22), Gold);
+            Box("Heap", new Vector2(0, 18), new Vector2(56, 10), new Color(1f, 0.88f, 0.4f));
         }
         Box("Body", new Vector2(0, -22), new Vector2(104, 52), wood);
         Box("BandLeft", new Vector2(-38, -22), new Vector2(10, 52), iron);

@@ -73,6 +73,7 @@ public static class Rewards
             Show(button.SceneObject, "Text", false);
         }
         SetText(button.SceneObject, "Timer", timer);
+        button.GetComponent<FeatureButton>()?.Refresh();
     }
 
     /// <summary>An entry button whose reward is ready: interactable, blinking, its label back.</summary>
@@ -83,5 +84,7 @@ public static class Rewards
         button.GetComponent<ButtonBlink>()?.Play(ButtonBlink.Blink);
         SetText(button.SceneObject, "Timer", "");
         Show(button.SceneObject, "Text", true);
+        // The scene's entry button greys its label by what its owner says now.
+        button.GetComponent<FeatureButton>()?.Refresh();
     }
 }
