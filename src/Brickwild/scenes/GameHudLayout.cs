@@ -63,6 +63,7 @@ public static class GameHudLayout
         var main = hud.mainPanel!;
         RewardScreensLayout.Build(safe.Transform, new(main.Find("Btn_FreeGift"), main.Find("Btn_SpinWOF"), main.Find("Btn_ChestGame")));
         hud.m_LoadingBar = BuildLoadingBar(root);
+        Brickwild.Ads.BannerAds.Build(canvasObject, root);
         canvasObject.SetActive(true);
         return hud;
     }

@@ -60,6 +60,7 @@ public static class MainMenuScene
         BuildReviewDialog(canvas);
         var page = menu.m_MenuPanel!;
         RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
+        Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
         return menu;
