@@ -1,35 +1,43 @@
+using System.Numerics;
 using Brickwild.Platform;
 using Brickwild.Platform.UI;
 using Color = Brickwild.Platform.Rendering.Color;
 
 namespace Brickwild.Economy;
 
-/// <summary>The two looks of a reward button: "Idle" (its own colour) and "Blink" (pulsing towards the highlight).</summary>
+/// <summary>
+/// The two looks of a reward button: "Idle" (plain) and "Blink" (a gold badge at its corner, glowing softly). Only
+/// the small badge moves, and only a little, so a blinking button does not stir a screen that is otherwise still.
+/// </summary>
 public sealed class ButtonBlink : Component
 {
     public const string Idle = "Idle", Blink = "Blink";
 
-    public Color m_Highlight = new(0.98f, 0.78f, 0.2f, 0.95f);
+    public Color m_Highlight = new(0.98f, 0.78f, 0.2f);
     public float m_Period = 1.2f;
     public string State { get; private set; } = Idle;
 
-    Image? _image;
-    Color _base;
+    RoundShape? _badge;
 
-    protected override void OnCreated() => _image = GetComponent<Image>();
+    protected override void OnCreated()
+    {
+        var badge = UIFactory.Element("Badge", Transform).Place(new Vector2(1, 1), new Vector2(4, 4), new Vector2(18, 18));
+        _badge = badge.AddComponent<RoundShape>();
+        _badge.RaycastTarget = false;
+        _badge.Color = m_Highlight;
+        badge.SetActive(false);
+    }
 
     public void Play(string state)
     {
-        if (_image == null) return;
-        if (State == Idle) _base = _image.Color;
         State = state;
-        if (state == Idle) _image.Color = _base;
+        _badge?.SceneObject.SetActive(state == Blink);
     }
 
     protected override void OnUpdate()
     {
-        if (State != Blink || _image == null) return;
+        if (State != Blink || _badge == null) return;
         float t = 0.5f - 0.5f * MathF.Cos(Time.RealTime * MathF.Tau / m_Period);
-        _image.Color = Color.Lerp(_base, m_Highlight, t * 0.8f);
+        _badge.Color = Color.Lerp(m_Highlight, new Color(1f, 0.85f, 0.32f), t);
     }
 }

@@ -188,7 +188,7 @@ public static class RewardScreensLayout
         var b = Button(name, parent, "", anchor, position, new Vector2(220, 64), Video, onClick);
         Text("Text_Video", b.Transform, "Video x3", 16, Top, new Vector2(0, -2), new Vector2(200, 22));
         Text("Text_Reward", b.Transform, "", 28, Bottom, new Vector2(0, 4), new Vector2(200, 36), Gold);
-        b.AddComponent<ButtonBlink>().m_Highlight = new Color(0.35f, 0.65f, 1f);
+        b.AddComponent<ButtonBlink>();
         return b;
     }
 
