@@ -93,6 +93,8 @@ public static partial class Global
         public const string CKC_Coins = "CKC_Coins";
         /// <summary>int; coins of a free gift shown but not yet paid; paid at the next start.</summary>
         public const string GiftCoins = "GiftCoins";
+        /// <summary>int; the ad consent form's answer: 1 allowed, 2 basic ads only; absent until answered.</summary>
+        public const string AdConsent = "AdConsent";
 
         public static readonly string[] All =
         [
@@ -102,6 +104,7 @@ public static partial class Global
             GiftTakeTime, FreeSpinLastPlayedDate, LastChestGameDate, CKC, Achievements, VFA, AdsDisableTime,
             GAME_DATA, BannerData, BannerVersion, GameStarted, HasSeenDiscordPopup, ReviewAnswer,
             RewardClockHigh, CKC_Coins, GiftCoins,
+            AdConsent,
         ];
     }
 }
