@@ -150,8 +150,8 @@ public partial class DailyQuests : Component
         }
         var box = m_DailyGiftClaimPanel;
         if (box == null) yield break;
+        // The player is left as it is: the box may open while the world is still loading round it.
         box.SetActive(true);
-        if (Rewards.InGame) Rewards.StopPlayer();
         int reward = Reward(m_DailyBonusCount);
         Rewards.SetText(box, "Window/Text_Title", $"Day {m_DailyBonusCount + 1} Reward");
         Rewards.SetText(box, "Window/WonText", reward.ToString(CultureInfo.InvariantCulture));

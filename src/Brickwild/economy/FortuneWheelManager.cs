@@ -70,8 +70,6 @@ public class FortuneWheelManager : Component
 
     public void CloseWOF()
     {
-        // A video asked for and not watched gives no later spin.
-        _videoSpinAsked = false;
         m_PanelWOF?.SetActive(false);
         Rewards.FreePlayer();
     }
@@ -80,7 +78,8 @@ public class FortuneWheelManager : Component
 
     /// <summary>
     /// Spins the wheel unless a spin is running. Outside the free spin's cooldown anyone may spin; during it only
-    /// the reward of a video asked for through <see cref="OnClickAdsSpin"/>.
+    /// the reward of a video asked for through <see cref="OnClickAdsSpin"/> (kept until that video pays, so a video
+    /// watched to the end always spins).
     /// </summary>
     public virtual void TurnWheel()
     {
@@ -91,6 +90,12 @@ public class FortuneWheelManager : Component
             return;
         }
         _videoSpinAsked = false;
+        // A video's spin may come after the wheel was closed: it is shown turning all the same.
+        if (!IsOpen)
+        {
+            Rewards.StopPlayer();
+            ShowWOF();
+        }
         StartRoutine(IE_TurnWheel());
     }
 
