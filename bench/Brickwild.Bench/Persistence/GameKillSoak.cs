@@ -38,6 +38,11 @@ public static class GameKillSoak
         prefs.SetInt(Brickwild.Shell.Global.Keys.ReviewAnswer, 0);
         // So is the community invitation of later starts.
         prefs.SetBool(Brickwild.Shell.Global.Keys.HasSeenDiscordPopup, true);
+        // Today's daily reward is taken, so no claim box takes the Escape the script presses (and the first run's
+        // clean-up of old keys, which would remove it, counts as done).
+        prefs.SetInt(Brickwild.Shell.Global.Keys.CleanPreviousData, 1);
+        prefs.SetInt(Brickwild.Shell.Global.Keys.DailyBonusCount, 0);
+        prefs.SetString(Brickwild.Shell.Global.Keys.LastPlayedDate, DateTime.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
         prefs.Flush();
         var faults = new List<string>();
         int worlds = 0, beforeSave = 0, saves = 0;

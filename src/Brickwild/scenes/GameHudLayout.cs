@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Content;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
@@ -65,6 +66,8 @@ public static class GameHudLayout
         rate.AddComponent<FrameRateDisplay>().text_FPS = rate.GetComponent<Text>();
         debug.SetActive(false);
 
+        var main = hud.mainPanel!;
+        RewardScreensLayout.Build(safe.Transform, new(main.Find("Btn_FreeGift"), main.Find("Btn_SpinWOF"), main.Find("Btn_ChestGame")));
         hud.m_LoadingBar = BuildLoadingBar(root);
         Brickwild.Ads.BannerAds.Build(canvasObject, root);
         NativeScreenshotSharing.Build(canvasObject, root);
@@ -135,6 +138,7 @@ public static class GameHudLayout
             ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, GameFeature.FreeGift),
             ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
             ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
+            ("Btn_ChestGame", "Chest", hud.OnClickChestGame, GameFeature.ChestGame),
         };
         for (int i = 0; i < rewards.Length; i++)
         {

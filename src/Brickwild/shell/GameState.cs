@@ -45,6 +45,7 @@ public static class GameState
         WebService.Instance = null;
         Wyx_HTMLManager.ResetToStartValues();
         EconomyClock.ResetToStartValues();
+        RewardClock.ResetToStartValues();
     }
 
     /// <summary>
@@ -64,6 +65,7 @@ public static class GameState
         SavePointController.m_Instance = null;
         DailyQuests.m_Instance = null;
         ChestGameManager.m_Instance = null;
+        RewardScreenKeys.ResetToStartValues();
         SkipSeasonLevelesWithVideosManager.m_Instance = null;
         PauseAdsWithVideosManager.m_Instance = null;
         TimedAdController.Instance = null;
