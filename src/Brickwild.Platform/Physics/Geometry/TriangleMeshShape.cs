@@ -46,9 +46,13 @@ public sealed partial class TriangleMeshShape
     public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, bool pooledArrays)
     {
         PooledArrays = pooledArrays;
-        _vertices = Take<Vector3>(vertices.Length);
-        vertices.CopyTo(_vertices);
         int vertexCount = vertices.Length;
+        // Corners shared by several triangles (a chunk's cubes give every corner several times) are kept once.
+        int[] remap = Scratch.Remap(vertexCount);
+        Vector3[] distinct = Scratch.Distinct(vertexCount);
+        int unique = Merge(vertices, remap, distinct);
+        _vertices = Take<Vector3>(unique);
+        distinct.AsSpan(0, unique).CopyTo(_vertices);
 
         int given = triangles.Length / 3;
         if (triangles.Length % 3 != 0)
@@ -69,6 +73,7 @@ public sealed partial class TriangleMeshShape
                 bad++;
                 continue;
             }
+            i0 = remap[i0]; i1 = remap[i1]; i2 = remap[i2];
             var a = _vertices[i0];
             var n = Vector3.Cross(_vertices[i1] - a, _vertices[i2] - a);
             float len = n.Length();
@@ -99,6 +104,42 @@ public sealed partial class TriangleMeshShape
         BuildGrid(boxes);
     }
 
+    /// <summary>
+    /// Writes each distinct position (bit for bit) once into <paramref name="distinct"/>, in order of first use,
+    /// and where each input vertex went into <paramref name="remap"/>; answers the number of distinct positions.
+    /// </summary>
+    static int Merge(ReadOnlySpan<Vector3> vertices, int[] remap, Vector3[] distinct)
+    {
+        int[] slots = Scratch.Slots(vertices.Length, out int mask);
+        int unique = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 v = vertices[i];
+            uint x = BitConverter.SingleToUInt32Bits(v.X), y = BitConverter.SingleToUInt32Bits(v.Y), z = BitConverter.SingleToUInt32Bits(v.Z);
+            uint h = x * 0x9E3779B1u ^ y * 0x85EBCA77u ^ z * 0xC2B2AE3Du;
+            int slot = (int)(h ^ (h >> 15)) & mask;
+            while (true)
+            {
+                int held = slots[slot] - 1;
+                if (held < 0)
+                {
+                    slots[slot] = unique + 1;
+                    distinct[unique] = v;
+                    remap[i] = unique++;
+                    break;
+                }
+                Vector3 d = distinct[held];
+                if (BitConverter.SingleToUInt32Bits(d.X) == x && BitConverter.SingleToUInt32Bits(d.Y) == y && BitConverter.SingleToUInt32Bits(d.Z) == z)
+                {
+                    remap[i] = held;
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
+        }
+        return unique;
+    }
+
     static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list) => list switch
     {
         T[] array => array,
@@ -113,7 +154,22 @@ public sealed partial class TriangleMeshShape
         [ThreadStatic] static int[]? t_ranges;
         [ThreadStatic] static int[]? t_fill;
 
+        [ThreadStatic] static int[]? t_remap;
+        [ThreadStatic] static int[]? t_slots;
+        [ThreadStatic] static Vector3[]? t_distinct;
+
         public static Aabb[] Boxes(int n) => Fit(ref t_boxes, n);
+        public static int[] Remap(int n) => Fit(ref t_remap, n);
+        public static Vector3[] Distinct(int n) => Fit(ref t_distinct, n);
+        /// <summary>An empty open-addressing table of a power-of-two length at least twice n.</summary>
+        public static int[] Slots(int n, out int mask)
+        {
+            int size = (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n * 2)));
+            int[] slots = t_slots is { } held && held.Length >= size ? held : t_slots = new int[size];
+            Array.Clear(slots, 0, size);
+            mask = size - 1;
+            return slots;
+        }
         public static int[] Ranges(int n) => Fit(ref t_ranges, n);
         public static int[] Fill(int n)
         {
