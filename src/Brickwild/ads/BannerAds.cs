@@ -108,6 +108,9 @@ public class BannerAds : Component
     {
         string id = BannerAds_Data.IndexToID(m_CurrentGameID) + BannerAds_Data.IndexToID(m_CurrentBannerID);
         Global.LogEvent(eventName, "Game_Banner", id);
+        // While the live settings report a connection, also as a banner ad event of the placement "Local".
+        if (MainController.Instance?.IsLoggingEnabled() == true)
+            Global.LogEvent("AD_" + (eventName == "ShowBanner" ? "show" : "clicked"), "banner Local", id);
         Log.Info($"Banner {eventName}: {id}");
     }
 

@@ -13,6 +13,13 @@ public class BannerTests : MenuFixture, IClassFixture<ServerProcess>
 {
     readonly ServerProcess _server;
     readonly List<string> _opened = new();
+    readonly RecordingAnalytics _analytics = new();
+
+    sealed class RecordingAnalytics : IAnalyticsApp
+    {
+        public readonly List<(string, string, string)> Events = new();
+        public void LogEvent(string eventName, string parameterName, string value) => Events.Add((eventName, parameterName, value));
+    }
 
     public BannerTests(ServerProcess server)
     {
@@ -131,6 +138,8 @@ public class BannerTests : MenuFixture, IClassFixture<ServerProcess>
         Prefs.SetInt("CleanPreviousData", 1);
         Prefs.SetInt("GameStarted", gameStarted);
         OpenMenu();
+        Global.m_AnalyticsApp = _analytics;
+        MainController.Instance!.isConnected = true;
         var banner = BannerAds.m_Instance!;
         StepUntil(() => Data.m_IsInitialized, "the banner load");
         Menu.m_LoadingBar!.SceneObject.SetActive(true);
@@ -148,6 +157,8 @@ public class BannerTests : MenuFixture, IClassFixture<ServerProcess>
         banner.OnClickPlay();
         Assert.False(banner.m_PanelBaner.ActiveSelf);
         Assert.Equal([Data.GetLink(banner.m_CurrentGameID)], _opened);
+        string id = BannerAds_Data.IndexToID(banner.m_CurrentGameID) + BannerAds_Data.IndexToID(banner.m_CurrentBannerID);
+        Assert.Equal([("ShowBanner", "Game_Banner", id), ("AD_show", "banner Local", id), ("OnClickPlay", "Game_Banner", id), ("AD_clicked", "banner Local", id)], _analytics.Events);
         using var client = new HttpClient();
         var page = await client.GetAsync(_opened[0]);
         Assert.Equal(200, (int)page.StatusCode);
