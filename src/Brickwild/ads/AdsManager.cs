@@ -1,3 +1,4 @@
+using System.Collections;
 using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Services;
@@ -92,8 +93,11 @@ public partial class AdsManager : Component
     void UseHouseNetworks()
     {
         m_Creatives ??= new HouseAdCatalogue();
-        var primary = new HouseAdService(AdNetworks.PrimaryLabel, AdNetworks.ForMode(AdNetworks.PrimaryDefaults), m_Creatives) { OpenLink = Browser.Open };
-        var mediation = new HouseAdService(AdNetworks.MediationLabel, AdNetworks.ForMode(AdNetworks.MediationDefaults), m_Creatives) { OpenLink = Browser.Open };
+        // Seeded from the game's random draws, so a run with --random-seed shows the same ads.
+        var primary = new HouseAdService(AdNetworks.PrimaryLabel, AdNetworks.ForMode(AdNetworks.PrimaryDefaults), m_Creatives,
+            new Random(UniformRandom.Range(0, int.MaxValue))) { OpenLink = Browser.Open };
+        var mediation = new HouseAdService(AdNetworks.MediationLabel, AdNetworks.ForMode(AdNetworks.MediationDefaults), m_Creatives,
+            new Random(UniformRandom.Range(0, int.MaxValue))) { OpenLink = Browser.Open };
         m_Primary ??= primary;
         m_Mediation ??= mediation;
     }
@@ -126,6 +130,11 @@ public partial class AdsManager : Component
             _ => 1,
         };
     }
+
+    /// <summary>A full-screen ad or a video box is up: the view lets go of the mouse meanwhile.</summary>
+    public static bool IsAdOnScreen => instance is { IsDestroyed: false } m
+        && (m.isShowingAppOpenAd || m.isShowingInterstitial || m.isShowingRewardedVideo || m.isShowingRewardedInterstitialVideo
+            || m._videoOnScreen || m.OwnVideoLoadingBox?.ActiveSelf == true || m.OwnVideoFailedBox?.ActiveSelf == true);
 
     /// <summary>Seconds since the manager started, on the monotonic clock: a changed wall clock neither shortens nor stretches it.</summary>
     public double SecondsSinceStart => EconomyClock.Monotonic.GetElapsedTime(_startTimestamp).TotalSeconds;
@@ -176,10 +185,16 @@ public partial class AdsManager : Component
     {
         if (_networksStarted) return;
         _networksStarted = true;
+        StartRoutine(StartNetworksRoutine());
+    }
+
+    // The served fill settings first, so the first requests already follow them.
+    IEnumerator StartNetworksRoutine()
+    {
         if (m_Creatives is { } catalogue)
         {
             StartRoutine(catalogue.Fetch());
-            StartRoutine(FetchFillSettings());
+            yield return StartRoutine(FetchFillSettings());
         }
         m_Mediation!.Initialize();
         m_Primary!.Initialize();

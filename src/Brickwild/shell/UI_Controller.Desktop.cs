@@ -27,7 +27,8 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
-        || Brickwild.Ads.BannerAds.IsPanelOpen;
+        || Brickwild.Ads.BannerAds.IsPanelOpen
+        || Brickwild.Ads.AdsManager.IsAdOnScreen;
 
     protected override void OnUpdate()
     {
@@ -184,6 +185,8 @@ public sealed partial class UI_Controller
     /// <summary>Escape closes the panel on top; over the world it releases the mouse and shows the leave panel.</summary>
     public void OnEscape()
     {
+        // Escape belongs to the ad on screen (its close key).
+        if (Brickwild.Ads.AdsManager.IsAdOnScreen) return;
         if (m_Options is { IsOpen: true })
         {
             m_Options.Back();
