@@ -93,11 +93,10 @@ public partial class AdsManager : Component
     void UseHouseNetworks()
     {
         m_Creatives ??= new HouseAdCatalogue();
-        // Seeded from the game's random draws, so a run with --random-seed shows the same ads.
-        var primary = new HouseAdService(AdNetworks.PrimaryLabel, AdNetworks.ForMode(AdNetworks.PrimaryDefaults), m_Creatives,
-            new Random(UniformRandom.Range(0, int.MaxValue))) { OpenLink = Browser.Open };
-        var mediation = new HouseAdService(AdNetworks.MediationLabel, AdNetworks.ForMode(AdNetworks.MediationDefaults), m_Creatives,
-            new Random(UniformRandom.Range(0, int.MaxValue))) { OpenLink = Browser.Open };
+        // The networks draw from their own random source: taking from the game's would change the worlds that
+        // --random-seed makes.
+        var primary = new HouseAdService(AdNetworks.PrimaryLabel, AdNetworks.ForMode(AdNetworks.PrimaryDefaults), m_Creatives) { OpenLink = Browser.Open };
+        var mediation = new HouseAdService(AdNetworks.MediationLabel, AdNetworks.ForMode(AdNetworks.MediationDefaults), m_Creatives) { OpenLink = Browser.Open };
         m_Primary ??= primary;
         m_Mediation ??= mediation;
     }
