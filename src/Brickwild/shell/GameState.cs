@@ -43,6 +43,8 @@ public static class GameState
         MainController.Instance = null;
         WebService.Instance = null;
         EconomyClock.ResetToStartValues();
+        TimeBaseItemsController.instance = null;
+        LocalNotificationController.m_Instance = null;
     }
 
     /// <summary>
