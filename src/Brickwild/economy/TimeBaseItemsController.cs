@@ -105,9 +105,9 @@ public sealed class TimeBaseItemsController : Component
     static DateTime? Known(DateTime inMemory, string key)
     {
         if (inMemory != DateTime.MinValue) return EconomyClock.ToUtc(inMemory);
-        if (!Prefs.HasKey(key)) return null;
-        var stored = Global.ReadDate(key);
-        return stored == DateTime.MinValue ? null : EconomyClock.ToUtc(stored);
+        // Read without the "missing or unreadable means now" of the date keys' reader.
+        if (!Prefs.HasKey(key) || !Global.TryConvert(Prefs.GetString(key), out DateTime stored) || stored == DateTime.MinValue) return null;
+        return EconomyClock.ToUtc(stored);
     }
 
     /// <summary>

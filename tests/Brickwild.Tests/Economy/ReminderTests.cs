@@ -87,6 +87,15 @@ public class ReminderTests
     }
 
     [Fact]
+    public void A_claim_date_that_cannot_be_read_is_no_claim_just_now()
+    {
+        using var l = new Leaving(notifications: true, claimedAgo: null);
+        Prefs.SetString(Global.Keys.LastPlayedDate, "not a date");
+        l.Host.App.SetPaused(true);
+        Assert.DoesNotContain(ReminderSchedule.Read(Paths.PersistentDataPath), e => e.Name.StartsWith("DailyQuest", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_the_option_off_nothing_is_written_and_an_old_schedule_goes()
     {
         using var l = new Leaving(notifications: false, claimedAgo: TimeSpan.FromHours(3));
