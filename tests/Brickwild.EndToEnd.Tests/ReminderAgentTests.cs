@@ -148,6 +148,7 @@ public sealed class ReminderAgentTests
               "CleanPreviousData": { "type": "int", "value": 1 },
               "LastSavedCulture": { "type": "string", "value": "" },
               "LastPlayedDate": { "type": "string", "value": "{{claimed}}" },
+              "DailyBonusCount": { "type": "int", "value": 2 },
               "Notifications": { "type": "int", "value": 1 }
             }
             """);

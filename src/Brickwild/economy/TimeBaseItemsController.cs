@@ -96,16 +96,17 @@ public sealed class TimeBaseItemsController : Component
     }
 
     /// <summary>The last daily claim, the next free gift and the next free spin, in UTC; none where not known.</summary>
-    static (DateTime? Claim, DateTime? Gift, DateTime? Spin) KnownDates() =>
-        (Known(Global.m_LastPlayedDate, Global.Keys.LastPlayedDate), Known(Global.m_LastFreeGiftDate, Global.Keys.GiftTakeTime),
-            Known(DateTime.MinValue, Global.Keys.FreeSpinLastPlayedDate));
-
-    // What the daily rewards hold in memory, else their stored key; a missing or unreadable date is not known
-    // (a player who never claimed has not "claimed just now").
-    static DateTime? Known(DateTime inMemory, string key)
+    static (DateTime? Claim, DateTime? Gift, DateTime? Spin) KnownDates()
     {
-        if (inMemory != DateTime.MinValue) return EconomyClock.ToUtc(inMemory);
-        // Read without the "missing or unreadable means now" of the date keys' reader.
+        // A streak that has not started has no claim, whatever the daily rewards hold meanwhile.
+        bool claimed = Global.ReadInt(Global.Keys.DailyBonusCount, -1) != -1;
+        return (claimed ? Stored(Global.Keys.LastPlayedDate) : null, Stored(Global.Keys.GiftTakeTime), Stored(Global.Keys.FreeSpinLastPlayedDate));
+    }
+
+    // The stored key, read without the "missing or unreadable means now" of the date keys' reader: a player who
+    // never claimed has not "claimed just now".
+    static DateTime? Stored(string key)
+    {
         if (!Prefs.HasKey(key) || !Global.TryConvert(Prefs.GetString(key), out DateTime stored) || stored == DateTime.MinValue) return null;
         return EconomyClock.ToUtc(stored);
     }

@@ -43,6 +43,7 @@ public static class GameState
         MainController.Instance = null;
         WebService.Instance = null;
         EconomyClock.ResetToStartValues();
+        RewardClock.ResetToStartValues();
         TimeBaseItemsController.instance = null;
         LocalNotificationController.m_Instance = null;
     }
@@ -64,6 +65,7 @@ public static class GameState
         SavePointController.m_Instance = null;
         DailyQuests.m_Instance = null;
         ChestGameManager.m_Instance = null;
+        RewardScreenKeys.ResetToStartValues();
         SkipSeasonLevelesWithVideosManager.m_Instance = null;
         PauseAdsWithVideosManager.m_Instance = null;
         TimedAdController.Instance = null;

@@ -27,6 +27,7 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
@@ -198,6 +199,7 @@ public sealed partial class UI_Controller
             shop.EnableMenu(false);
             return;
         }
+        if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
             CloseBannerText();

@@ -53,7 +53,11 @@ public class ReminderTests
             Host.App.RethrowExceptions = true;
             Prefs.SetInt(Global.Keys.Notifications, notifications ? 1 : 0);
             Global.bCanSendPush = notifications;
-            if (claimedAgo is { } ago) Global.WriteDate(Global.Keys.LastPlayedDate, Clock.Now - ago);
+            if (claimedAgo is { } ago)
+            {
+                Global.WriteDate(Global.Keys.LastPlayedDate, Clock.Now - ago);
+                Prefs.SetInt(Global.Keys.DailyBonusCount, 2);
+            }
             TimeBaseItemsController.Init();
             LocalNotificationController.Ensure();
             Host.Step();
@@ -87,10 +91,18 @@ public class ReminderTests
     }
 
     [Fact]
-    public void A_claim_date_that_cannot_be_read_is_no_claim_just_now()
+    public void A_claim_date_that_cannot_be_read_or_a_streak_not_started_is_no_claim_just_now()
     {
         using var l = new Leaving(notifications: true, claimedAgo: null);
+        Prefs.SetInt(Global.Keys.DailyBonusCount, 2);
         Prefs.SetString(Global.Keys.LastPlayedDate, "not a date");
+        l.Host.App.SetPaused(true);
+        Assert.DoesNotContain(ReminderSchedule.Read(Paths.PersistentDataPath), e => e.Name.StartsWith("DailyQuest", StringComparison.Ordinal));
+
+        // Nothing claimed yet (the streak at -1), though a date is there.
+        Global.WriteDate(Global.Keys.LastPlayedDate, Clock.Now);
+        Prefs.SetInt(Global.Keys.DailyBonusCount, -1);
+        l.Host.App.SetPaused(false);
         l.Host.App.SetPaused(true);
         Assert.DoesNotContain(ReminderSchedule.Read(Paths.PersistentDataPath), e => e.Name.StartsWith("DailyQuest", StringComparison.Ordinal));
     }
