@@ -74,4 +74,22 @@ public class CreatureWorldTests
             Assert.True(p.X is > 3.5f and < 10.5f && p.Z is > 3.5f and < 10.5f && p.Y < 2.6f, $"the fish left the pool at {p} after {i} frames");
         }
     }
+
+    [Fact]
+    public void A_world_full_of_creatures_says_so_on_the_screen_when_one_more_is_placed()
+    {
+        using var game = new GameFixture();
+        var data = Global.characterData!;
+        data.LoadData();
+        var events = Engine.GetVoxelObject(842).GetComponent<VoxelCharacterEvents>()!;
+        var at = game.Player.Transform.Position + new Vector3(2, 0, 0);
+        events.SpawnCharacter(at, 842);
+        while (data.m_Data.Count < CharacterData.MaxCharacters) data.Add(data.m_Data[0]);
+        events.SpawnCharacter(at, 842);
+        var notice = SceneObject.FindInScene("HUD/" + CreatureNotice.ObjectName);
+        Assert.NotNull(notice);
+        Assert.Contains("200 creatures", notice!.Find("Text")!.GetComponent<Brickwild.Platform.UI.Text>()!.Value);
+        game.Host.RunFor(CreatureNotice.Seconds + 0.5f);
+        Assert.Null(SceneObject.FindInScene("HUD/" + CreatureNotice.ObjectName));
+    }
 }
