@@ -29,6 +29,7 @@ public sealed partial class UI_Controller
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
         || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
+        || NativeScreenshotSharing.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
 
