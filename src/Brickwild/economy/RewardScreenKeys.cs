@@ -29,7 +29,7 @@ public sealed class RewardScreenKeys : Component
     public static bool IsAnyOpen => s_current?.Top() != null;
 
     /// <summary>Closes the reward screen on top as its close button would; false when none is shown.</summary>
-    public static bool CloseTop() => s_current?.Close() ?? false;
+    public static bool CloseTop() => !Rewards.IsAdShowing && (s_current?.Close() ?? false);
 
     SceneObject? Top()
     {
@@ -61,7 +61,7 @@ public sealed class RewardScreenKeys : Component
     protected override void OnUpdate()
     {
         var top = Top();
-        if (top == null || UISystem.IsTextInputFocused) return;
+        if (top == null || UISystem.IsTextInputFocused || Rewards.IsAdShowing) return;
         // The HUD reads Escape itself and hands it over.
         if (Input.GetKeyDown(Key.Escape) && Shell.Global.uiController == null)
         {

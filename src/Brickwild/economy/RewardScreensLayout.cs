@@ -178,8 +178,8 @@ public static class RewardScreensLayout
         Coin(w, Centre, new Vector2(-80, 40), 72);
         Text("WonText", w, "", 52, Centre, new Vector2(80, 40), new Vector2(200, 72), align: TextAnchor.MiddleLeft);
         var grid = UIFactory.Element("Grid", w).Place(Bottom, new Vector2(0, 30), new Vector2(480, 96));
-        Button("Btn_Claim", grid.Transform, "Claim  [Enter]", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(220, 64), Accent, () => daily.ClaimDailyReward(1), click);
-        DoubleButton("Btn_Double", grid.Transform, new Vector2(1, 0.5f), new Vector2(-110, 0), daily.OnClickDoubleDailyReward);
+        Button("Btn_Claim", grid.Transform, "Claim  [Enter]", Centre, new Vector2(-122, 0), new Vector2(220, 64), Accent, () => daily.ClaimDailyReward(1), click);
+        DoubleButton("Btn_Double", grid.Transform, Centre, new Vector2(122, 0), daily.OnClickDoubleDailyReward);
         daily.m_DailyGiftClaimPanel = box;
     }
 
@@ -202,8 +202,8 @@ public static class RewardScreensLayout
         Text("WonText", w, "", 40, Centre, new Vector2(0, -8), new Vector2(480, 56));
         Text("NextGiftText", w, "", 20, Centre, new Vector2(0, -52), new Vector2(480, 30));
         var grid = UIFactory.Element("BtnGrid", w).Place(Bottom, new Vector2(0, 24), new Vector2(480, 80));
-        Button("Btn_Claim", grid.Transform, "Take  [Enter]", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(220, 64), Accent, () => daily.GetFreeGiftRerawd(1), click);
-        DoubleButton("Btn_Double", grid.Transform, new Vector2(1, 0.5f), new Vector2(-110, 0), daily.OnClickDoubleFreeGift);
+        Button("Btn_Claim", grid.Transform, "Take  [Enter]", Centre, new Vector2(-122, 0), new Vector2(220, 64), Accent, () => daily.GetFreeGiftRerawd(1), click);
+        DoubleButton("Btn_Double", grid.Transform, Centre, new Vector2(122, 0), daily.OnClickDoubleFreeGift);
         daily.m_FreeGiftPanel = box;
     }
 
@@ -260,10 +260,10 @@ public static class RewardScreensLayout
         var bronze = UIFactory.Element("Chest_Bronze", result.Transform).Place(Centre, new Vector2(0, 70), new Vector2(300, 220));
         DrawChest(bronze.Transform, open: true, 1.4f);
         Text("Text_Reward", bronze.Transform, "", 52, Bottom, new Vector2(0, -64), new Vector2(300, 64), Gold);
-        Text("Caption", result.Transform, "Coins found", 24, Centre, new Vector2(0, -90), new Vector2(400, 36));
+        Text("Caption", result.Transform, "Coins found", 24, Centre, new Vector2(0, -140), new Vector2(400, 36));
         var buttons = UIFactory.Element("BtnGrid", result.Transform).Place(Bottom, new Vector2(0, 20), new Vector2(500, 80));
-        Button("Btn_Claim", buttons.Transform, "Claim  [Enter]", new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 64), Accent, chest.OnClaimRewardClicked, click);
-        DoubleButton("Btn_DoubleReward", buttons.Transform, new Vector2(1, 0.5f), new Vector2(-120, 0), chest.OnClickDoubleChestGame);
+        Button("Btn_Claim", buttons.Transform, "Claim  [Enter]", Centre, new Vector2(-122, 0), new Vector2(220, 64), Accent, chest.OnClaimRewardClicked, click);
+        DoubleButton("Btn_DoubleReward", buttons.Transform, Centre, new Vector2(122, 0), chest.OnClickDoubleChestGame);
         result.SetActive(false);
 
         chest.m_ChestGameWindowPanel = panel;

@@ -35,6 +35,10 @@ public static class Rewards
 
     public static bool IsVideoReady => AdsManager.instance?.IsRewardedAdReady() ?? false;
 
+    /// <summary>An ad covers the screen: its keys are its own, not the reward screens' under it.</summary>
+    public static bool IsAdShowing => AdsManager.instance is { } ads
+        && (ads.isShowingRewardedVideo || ads.isShowingInterstitial || ads.isShowingAppOpenAd || ads.isShowingRewardedInterstitialVideo);
+
     /// <summary>True in the game world, where panels stop the player and hand it back.</summary>
     public static bool InGame => Global.uiController != null;
 
@@ -56,6 +60,9 @@ public static class Rewards
         if (button == null) return;
         bool ready = IsVideoReady;
         button.SetActive(ready);
+        // The plain button has the middle to itself when there is no video to offer.
+        var plain = button.Transform.Parent?.SceneObject.Find("Btn_Claim")?.GetComponent<RectTransform>();
+        if (plain != null) plain.AnchoredPosition = new System.Numerics.Vector2(ready ? -122 : 0, plain.AnchoredPosition.Y);
         if (!ready) return;
         if (button.GetComponent<Button>() is { } b) b.Interactable = true;
         button.GetComponent<ButtonBlink>()?.Play(ButtonBlink.Blink);
