@@ -34,7 +34,7 @@ public static class TreasureModels
     {
         var t = Pickup("Coins", ETreasureType.coin, GameSounds.CoinPickUp, 0.9f);
         t.GetComponent<TreasureObject>()!.m_ValueRange = CoinValueRange;
-        var coin = Material("coin", Gold, shiny: true);
+        var coin = Material("coin", Gold);
         var mesh = WorldContent.ToMesh("coin", Disc(0.16f, 0.035f, 14));
         // A small stack with one coin standing up in front of it.
         var parts = new (Vector3 At, Vector3 Turn)[]
@@ -50,8 +50,8 @@ public static class TreasureModels
     {
         var t = Pickup(name, type, GameSounds.ChestOpen, 1f);
         t.GetComponent<TreasureObject>()!.m_SpinDegreesPerSecond = 30;
-        var wood = Material(name + " wood", Wood, shiny: false);
-        var trim = Material(name + " trim", metal, shiny: true);
+        var wood = Material(name + " wood", Wood);
+        var trim = Material(name + " trim", metal);
         Part(t, "Body", Box(new(-0.34f, -0.5f, -0.24f), new(0.34f, -0.06f, 0.24f)), wood, Vector3.Zero, Vector3.Zero);
         Part(t, "Lid", Box(new(-0.35f, -0.06f, -0.25f), new(0.35f, 0.12f, 0.25f)), wood, Vector3.Zero, Vector3.Zero);
         // Metal bands over the lid and round the foot, and the lock at the front.
@@ -96,9 +96,8 @@ public static class TreasureModels
         renderer.Materials = [material];
     }
 
-    static Material Material(string name, Color color, bool shiny) =>
-        // Metal stays bright at dusk so a find is seen; wood takes the light like the blocks round it.
-        new(name, MaterialKind.Opaque) { Tint = color, Unlit = shiny };
+    // Lit like the blocks round them: the shading of the faces keeps the coins' rims and the chests' edges apart.
+    static Material Material(string name, Color color) => new(name, MaterialKind.Opaque) { Tint = color };
 
     static Mesh Box(Vector3 min, Vector3 max)
     {
