@@ -188,12 +188,7 @@ public sealed partial class UI_Controller
             m_Options.Back();
             return;
         }
-        var shop = ShopController.m_Instance;
-        if (shop?.m_MenuPanel is { ActiveInHierarchy: true })
-        {
-            shop.EnableMenu(false);
-            return;
-        }
+        if (ShopController.m_Instance?.CloseTop() == true) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
             CloseBannerText();
