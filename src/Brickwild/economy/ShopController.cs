@@ -30,6 +30,9 @@ public sealed partial class ShopController : Component
     {
         CatalogueFirstFrame();
         FreeGoldFirstFrame();
+        // The labels may be given after creation, when the balances were first shown.
+        UpdateCoins(0, false);
+        UpdateGems(0, false);
     }
 
     protected override void OnUpdate() => MenuKeys();
