@@ -36,6 +36,14 @@ public sealed partial class ShopController
     void CatalogueFirstFrame()
     {
         m_BtnStartMenu?.SetActive(Shell.Global.uiController != null);
+        // Drawing the block icons takes a good part of a second: the main menu shows itself first.
+        if (Shell.Global.uiController == null) StartRoutine(LoadBlockDataNextFrame());
+        else BlockLoader.m_Instance?.LoadBlockData();
+    }
+
+    static System.Collections.IEnumerator LoadBlockDataNextFrame()
+    {
+        yield return null;
         BlockLoader.m_Instance?.LoadBlockData();
     }
 

@@ -32,7 +32,7 @@ public class ShopSceneTests
             Ads = new SceneObject("Ads").AddComponent<RecordingAds>();
             var canvas = UIFactory.Canvas();
             Shop = ShopLayout.Build(canvas.Transform, null, () => { }, "25,0,0\n7,150,0\n8,0,1\n7,150,5");
-            Host.Step();
+            Host.Step(2);
             Shop.EnableMenu(true);
             Ads.Asked.Clear();
         }
