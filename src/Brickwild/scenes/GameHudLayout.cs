@@ -48,6 +48,7 @@ public static class GameHudLayout
         BuildBannerPanel(hud, safe.Transform);
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
+        TimedAdLayout.Build(root, hud.PlayClick);
 
         var debug = UIFactory.Panel("DebugOverlay", safe.Transform, new Color(0, 0, 0, 0.55f));
         debug.Place(TopLeft, new Vector2(180, -20), new Vector2(600, 130));

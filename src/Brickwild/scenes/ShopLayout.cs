@@ -176,7 +176,7 @@ public static class ShopLayout
 
     static SceneObject Hint(string name, Transform root, string text)
     {
-        var hint = UIFactory.Panel(name, root, Refusal).Place(Top, new Vector2(0, -160), new Vector2(380, 60));
+        var hint = UIFactory.Panel(name, root, Refusal).Place(Top, new Vector2(0, -102), new Vector2(380, 56));
         hint.GetComponent<Image>()!.RaycastTarget = false;
         var label = UIFactory.Label("Text", hint.Transform, text, 28, TextAnchor.MiddleCenter, Light);
         label.Rect().Stretch();

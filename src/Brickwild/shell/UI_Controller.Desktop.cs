@@ -26,7 +26,8 @@ public sealed partial class UI_Controller
     /// <summary>A panel over the world that needs the pointer: the shop or the banner editor.</summary>
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
-        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true };
+        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true;
 
     protected override void OnUpdate()
     {
@@ -188,6 +189,7 @@ public sealed partial class UI_Controller
             m_Options.Back();
             return;
         }
+        if (Ads.TimedAdController.Instance?.CloseRewardBox() == true) return;
         if (ShopController.m_Instance?.CloseTop() == true) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
