@@ -97,8 +97,8 @@ public static class MainMenuScene
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
             ("Pause Ads", GameFeature.PauseAds, menu.OnClickPauseAds),
-            ("Achievements", GameFeature.Achievements, () => GameServicesController.instance?.ShowAchievementsUI()),
-            ("Leaderboard", GameFeature.Leaderboard, () => GameServicesController.instance?.ShowLeaderBoard()),
+            ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
+            ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),
         };
         for (int i = 0; i < later.Length; i++)
         {

@@ -48,7 +48,7 @@ public sealed partial class Start_Menu : Component
         InitializeWorlds();
         if (m_VersionText != null) m_VersionText.Value = "V " + Global.ApplicationVersion;
         if (Global.IsAndroidOnPC()) m_UWPInfo?.SetActive(true);
-        // Leaderboards, achievements and game services join here once they exist.
+        SetUpGameServices();
     }
 
     protected override void OnFirstFrame()

@@ -97,6 +97,7 @@ public sealed partial class Engine
         Global.characterData?.SaveData();
         PlayerController.Current?.SavePlayerData();
         SavePointController.m_Instance?.SaveCheckPoints();
+        Brickwild.Economy.AchievementData.m_Instance?.SaveData();
         Global.loadType = Global.LoadType.Existed;
     }
 
