@@ -59,6 +59,7 @@ public static class MainMenuScene
         ShopLayout.Build(root, menu.m_SoundController, menu.PlayClick);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
+        Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
         return menu;

@@ -27,7 +27,8 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
-        || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true;
+        || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true
+        || Brickwild.Ads.BannerAds.IsPanelOpen;
 
     protected override void OnUpdate()
     {
