@@ -33,6 +33,7 @@ public static class GameScene
         var clouds = BuildSky(distance);
         content.CreateEngineObject(e => e.lChunkSpawnDistance = distance);
         content.CreateWorldEdge();
+        new SceneObject("CharacterData").AddComponent<CharacterData>();
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();
