@@ -28,6 +28,7 @@ public static class GameScene
     {
         GameState.ResetScene();
         Start_Menu.HandOverToEngine();
+        Ads.AdsManager.Ensure();
         int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
 
         var clouds = BuildSky(distance);

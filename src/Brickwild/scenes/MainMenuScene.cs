@@ -24,6 +24,7 @@ public static class MainMenuScene
     public static int Register(GameOptions options, Action gameScene)
     {
         Global.TouchMode = options.Touch;
+        Ads.AdNetworks.Mode = options.Ads;
         SceneManager.Register(0, () => Build());
         SceneManager.Register(1, gameScene);
         return options.World != null && WorldLauncher.Prepare(options.World, options.TerrainType, options.WorldSizeIndex) ? 1 : 0;
@@ -108,6 +109,7 @@ public static class MainMenuScene
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
             if (later[i].Feature == GameFeature.Shop) menu.m_BtnShop = b.SceneObject;
+            if (later[i].Feature == GameFeature.PauseAds) Ads.PauseAdsWithVideosManager.AttachMenuButton(b);
             if (later[i].Feature == GameFeature.Achievements) menu.m_BtnAchievement = b.SceneObject;
             if (later[i].Feature == GameFeature.Leaderboard) menu.m_BtnLeaderBoard = b.SceneObject;
         }
