@@ -41,8 +41,9 @@ public class ShopInGameTests
     [Fact]
     public void TheGameShopHidesTheHudWithItsOwnInterstitialZoneAndGivesItBackOnClosing()
     {
-        using var game = new GameFixture();
-        var ads = new Platform.SceneObject("Ads").AddComponent<RecordingAds>();
+        RecordingAds ads = null!;
+        // Made before the scene, which would otherwise make the real one.
+        using var game = new GameFixture(prefs: () => ads = new SceneObject("Ads").AddComponent<RecordingAds>());
         var shop = ShopController.m_Instance!;
         game.Key(Key.I);
         Assert.True(shop.IsMenuOpen);
