@@ -61,6 +61,7 @@ public sealed partial class ShopController
         Global.LogEvent("PremiumBlocks", "Bought", idText);
         // The spend and the list reach the file in the same write, so no crash can split them.
         UpdateCoins(-price, false);
+        Log.Info($"Shop: block {id} bought for {price} coins, {m_Coins} left");
         m_SoundController?.PlaySound(1);
         BoughtBlockIDs.Add(idText);
         SaveBoughtBlocks();

@@ -31,7 +31,9 @@ public sealed partial class ShopController
     /// <summary>Pays the free coins, <paramref name="rewardMP"/> times over, and closes the box.</summary>
     public void TakeFreeGold(int rewardMP)
     {
-        UpdateCoins(FreeGoldBox.Times(rewardMP, m_FreeGoldCount), true);
+        int coins = FreeGoldBox.Times(rewardMP, m_FreeGoldCount);
+        UpdateCoins(coins, true);
+        Log.Info($"Shop: {coins} free coins paid, {m_Coins} in all");
         m_MsgBox_FreeGold?.SetActive(false);
     }
 

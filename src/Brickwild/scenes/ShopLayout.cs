@@ -36,8 +36,9 @@ public static class ShopLayout
         shop.m_ShoPanel = BuildShopPage(shop, menu.Transform, click);
         shop.m_MsgBox_BuyBlock = BuildBuyBox(shop, root, click);
         shop.m_MsgBox_FreeGold = RewardBox("MsgBox_FreeGold", root, ShopController.DoubleButtonPath, () => shop.TakeFreeGold(1), shop.OnClickDoubleFreeGold, click);
-        shop.m_CoinsInfo = Popup("CoinsInfo", root, CurrencyIcons.Coin(), new Vector2(100, -40));
-        shop.m_GemsInfo = Popup("GemsInfo", root, CurrencyIcons.Gem(), new Vector2(100, -100));
+        // Just above the balances, where the shop shows them; the corner is free during play too.
+        shop.m_CoinsInfo = Popup("CoinsInfo", root, CurrencyIcons.Coin(), new Vector2(50, 104));
+        shop.m_GemsInfo = Popup("GemsInfo", root, CurrencyIcons.Gem(), new Vector2(50, 164));
         shop.m_HintNotEnoughCoins = Hint("Hint_NotEnoughCoins", root, "Not enough coins");
         shop.m_HintNotEnoughGems = Hint("Hint_NotEnoughGems", root, "Not enough gems");
         // Hidden until the shop menu opens.
@@ -78,7 +79,7 @@ public static class ShopLayout
         var card = UIFactory.Panel("FreeGoldCard", t, Card).Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(440, 380));
         UIFactory.Label("Title", card.Transform, "Free coins", 34, TextAnchor.MiddleCenter, Light).Place(Top, new Vector2(0, -20), new Vector2(400, 48));
         Icon("Icon", card.Transform, CurrencyIcons.Coin(), Centre, new Vector2(0, 50), 96);
-        UIFactory.Label("Text", card.Transform, "Watch a short video for coins", 22, TextAnchor.MiddleCenter, Muted).Place(Centre, new Vector2(0, -30), new Vector2(400, 36));
+        UIFactory.Label("Text", card.Transform, "Watch a short video for coins", 19, TextAnchor.MiddleCenter, Muted).Place(Centre, new Vector2(0, -30), new Vector2(400, 36));
         var watch = Button("Btn_ShopFreeGold", card.Transform, "", Bottom, new Vector2(0, 28), new Vector2(300, 96), Gold, click, shop.OnClickFreeGold);
         watch.Find("Text")!.Rect().Stretch(0, 0, 6, 50);
         watch.Find("Text")!.GetComponent<Text>()!.Value = "Watch a video";
@@ -89,9 +90,11 @@ public static class ShopLayout
         foreach (var label in watch.GetComponentsInChildren<Text>(includeInactive: true)) label.RaycastTarget = false;
         shop.m_BtnShopFreeGold = watch;
 
-        // --- The ad pause's place on the shop page. ---
-        UIFactory.Element("PauseAdsSlot", t).Place(new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(440, 380));
-        // --- End of the ad pause's place. ---
+        // The ad pause is sold beside the free coins.
+        var pause = UIFactory.Panel("PauseAdsCard", t, Card).Place(new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(440, 380));
+        UIFactory.Label("Text", pause.Transform, "Tired of ads? Watch a few videos\nand play without them for a while", 20, TextAnchor.MiddleCenter, Muted)
+            .Place(Top, new Vector2(0, -40), new Vector2(420, 60));
+        Ads.PauseAdsWithVideosManager.Build(pause.Transform);
 
         page.SetActive(false);
         return page;
@@ -157,7 +160,7 @@ public static class ShopLayout
 
     static SceneObject Popup(string name, Transform root, Sprite icon, Vector2 position)
     {
-        var popup = UIFactory.Panel(name, root, new Color(0.1f, 0.12f, 0.16f, 0.9f)).Place(Top, position, new Vector2(170, 52));
+        var popup = UIFactory.Panel(name, root, new Color(0.22f, 0.25f, 0.32f, 0.95f)).Place(BottomLeft, position, new Vector2(170, 52));
         popup.GetComponent<Image>()!.RaycastTarget = false;
         Icon("Icon", popup.Transform, icon, new Vector2(0, 0.5f), new Vector2(10, 0), 34);
         var plus = UIFactory.Label("Plus", popup.Transform, "+", 28, TextAnchor.MiddleCenter, Gold).Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(24, 48));
