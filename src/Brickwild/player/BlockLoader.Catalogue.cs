@@ -86,7 +86,8 @@ public sealed partial class BlockLoader
             }
             if (button != null) ShowPrice(button, null);
         }
-        SizeGrids(shop);
+        // Only the owned tab gained a button; sizing the others would scroll the shown one back to its top.
+        if (tabs > 0) SizeGrid(shop.m_ScrollLists[tabs - 1]);
     }
 
     static SceneObject? FindButton(Transform grid, int id) =>

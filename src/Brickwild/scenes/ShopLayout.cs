@@ -76,7 +76,7 @@ public static class ShopLayout
         page.Rect().Stretch(10, 10, CataloguePanel.FooterHeight, 70);
         var t = page.Transform;
 
-        var card = UIFactory.Panel("FreeGoldCard", t, Card).Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(440, 380));
+        var card = UIFactory.Panel("FreeGoldCard", t, Card).Place(Centre, new Vector2(-245, 0), new Vector2(440, 380));
         UIFactory.Label("Title", card.Transform, "Free coins", 34, TextAnchor.MiddleCenter, Light).Place(Top, new Vector2(0, -20), new Vector2(400, 48));
         Icon("Icon", card.Transform, CurrencyIcons.Coin(), Centre, new Vector2(0, 50), 96);
         UIFactory.Label("Text", card.Transform, "Watch a short video for coins", 19, TextAnchor.MiddleCenter, Muted).Place(Centre, new Vector2(0, -30), new Vector2(400, 36));
@@ -91,7 +91,7 @@ public static class ShopLayout
         shop.m_BtnShopFreeGold = watch;
 
         // The ad pause is sold beside the free coins.
-        var pause = UIFactory.Panel("PauseAdsCard", t, Card).Place(new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(440, 380));
+        var pause = UIFactory.Panel("PauseAdsCard", t, Card).Place(Centre, new Vector2(245, 0), new Vector2(440, 380));
         UIFactory.Label("Text", pause.Transform, "Tired of ads? Watch a few videos\nand play without them for a while", 20, TextAnchor.MiddleCenter, Muted)
             .Place(Top, new Vector2(0, -40), new Vector2(420, 60));
         Ads.PauseAdsWithVideosManager.Build(pause.Transform);
