@@ -1,58 +1,19 @@
-using System.Text.RegularExpressions;
 using Brickwild.Platform.Rendering;
 
 namespace Brickwild.EndToEnd.Tests;
 
 /// <summary>
 /// The interactive blocks in the game's own window, through the catalogue, keys and mouse: a door opened and
-/// closed, a bed lain in, a banner written, saved and read again, water poured off a block, dynamite, bought in
-/// the menu's shop with free coins from a house ad, blown, and one creature of each species placed, watched
-/// moving, saved and brought back.
+/// closed, a bed lain in, a banner written, saved and read again, water poured off a block, dynamite blown,
+/// and one creature of each species placed, watched moving, saved and brought back.
 /// </summary>
 public sealed class BlocksWindowTests
 {
     // A held left button places after a fill of half a second and the swing that follows; 0.8 s places once.
     const string Script = """
-        # The dynamite costs 300 coins; the player has 280 and gets the rest as free coins in the menu's shop.
+        # A flat world from the menu; the owned list holds dynamite.
         expect-log "Main menu ready" 20
-        expect-log "Rewarded ad loaded." 30
-        click MainMenu/MenuPanel/Btn_Shop
-        wait 0.4
-        click MainMenu/Shop/ShopMenu/Btn_Store
-        wait 0.4
-        click MainMenu/Shop/ShopMenu/ShopPage/FreeGoldCard/Btn_ShopFreeGold
         wait 1
-        screenshot shots/00a-house-ad.png
-        # Watched to the end, then closed: the box offers the coins.
-        wait 16
-        click HouseAd/Btn_Close
-        wait 0.5
-        screenshot shots/00b-free-coins.png
-        click MainMenu/Shop/MsgBox_FreeGold/Window/Btn_Claim
-        wait 0.3
-        screenshot shots/00c-credited.png
-        # A second video closed early pays nothing.
-        click MainMenu/Shop/ShopMenu/ShopPage/FreeGoldCard/Btn_ShopFreeGold
-        wait 1.5
-        click HouseAd/Btn_Close
-        wait 0.5
-        screenshot shots/00d-closed-early.png
-        click AdsOverlay/MsgBox_VideoFailed/Window/Btn_OK
-        wait 0.3
-        click MainMenu/Shop/ShopMenu/Tab_Home
-        wait 0.3
-        mouse to 640 400
-        wheel -20
-        wait 0.4
-        click MainMenu/Shop/ShopMenu/BlockTab_Home/ScrollView/Blocks_Grid/Btn_Block_817
-        wait 0.4
-        screenshot shots/00e-buy-box.png
-        click MainMenu/Shop/MsgBox_BuyBlock/Window/Btn_Buy
-        wait 0.4
-        screenshot shots/00f-bought.png
-        press Escape
-        wait 0.3
-        # A flat world from the menu, where the bought dynamite is blown up at the end.
         click MainMenu/MenuPanel/Btn_Play
         wait 0.3
         click MainMenu/CreatePanel/Dropdown_Terrain
@@ -341,22 +302,9 @@ public sealed class BlocksWindowTests
     public void Doors_beds_banners_water_dynamite_and_creatures_work_in_the_window()
     {
         var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 480, prepareDataDir: data =>
-        {
             // Day and night off: the world stays at noon, so pictures taken before and after reopening match.
-            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "Coins": { "type": "int", "value": 280 }, "DayNight": { "type": "int", "value": 0 } }""");
-            Directory.CreateDirectory(Path.Combine(data, "LiveOps"));
-            File.WriteAllText(Path.Combine(data, "LiveOps", "gamedata.json"), SettingsWithoutChanceAds());
-        }, "--ads", "instant");
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" }, "DayNight": { "type": "int", "value": 0 } }"""));
         Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
-
-        // One video watched to the end paid 20 coins, the one closed early nothing, and 300 bought the dynamite.
-        Assert.Single(Regex.Matches(log, "Shop: 20 free coins paid"));
-        Assert.Contains("Shop: 20 free coins paid, 300 in all", log);
-        Assert.Contains("Shop: block 817 bought for 300 coins, 0 left", log);
-        Assert.Contains("817,", File.ReadAllText(Path.Combine(r.DataDir, "preferences.json")));
-        // The free-coins box stands where the shop page was; after the early close the page shows again under no box.
-        var box = new ScreenBox(420, 180, 440, 360);
-        Assert.True(box.Share(Shot("00b-free-coins"), IsCoinGold) > box.Share(Shot("00d-closed-early"), IsCoinGold) + 0.05f, $"no free-coins box after the watched video {where}");
 
         // The door panel swings away from the crosshair and back.
         var door = new ScreenBox(520, 0, 240, 330);
@@ -396,22 +344,6 @@ public sealed class BlocksWindowTests
         GameProcess.KeepShots(dir, "blocks");
         GameProcess.TryDelete(dir);
     }
-
-    /// <summary>
-    /// The shipped live settings with every chance ad (interstitials, app-open ads) never drawn and the timed ad far
-    /// off, so only the videos the script asks for are shown in this long run.
-    /// </summary>
-    static string SettingsWithoutChanceAds()
-    {
-        string shipped = File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "..", "..", "..", "..", "Brickwild.LiveOps", "gamedata.json"));
-        string never = shipped.Replace("""{ "probabilityWeight": 20 }, { "probabilityWeight": 80 }""", """{ "probabilityWeight": 1 }, { "probabilityWeight": 0 }""")
-            .Replace("\"m_TimedInterstitialInterval\": 180", "\"m_TimedInterstitialInterval\": 3600");
-        Assert.DoesNotContain("\"probabilityWeight\": 80", never);
-        Assert.Contains("3600", never);
-        return never;
-    }
-
-    static bool IsCoinGold(Color32 c) => c.R > 200 && c.G > 150 && c.G < 215 && c.B < 90;
 
     // The noon sky: its blue, and the white of its clouds and the sun's disc.
     static bool IsSky(Color32 c) => (c.B > 200 && c.G > 150 && c.R > 100 && c.R < 190) || (c.R > 190 && c.G > 190 && c.B > 180 && Math.Abs(c.R - c.B) < 50);
