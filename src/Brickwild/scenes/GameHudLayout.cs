@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Content;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
@@ -60,10 +61,17 @@ public static class GameHudLayout
         lines.GetComponent<Text>()!.RaycastTarget = false;
         hud.m_DebugOverlay = debug.AddComponent<DebugOverlay>();
         hud.m_DebugOverlay.m_Text = lines.GetComponent<Text>();
+        var rate = UIFactory.Label("FrameRate", debug.Transform, "", 20, TextAnchor.UpperRight, new Color(1, 0.92f, 0.2f));
+        rate.Rect().Stretch(10, 10, 8, 8);
+        rate.GetComponent<Text>()!.RaycastTarget = false;
+        rate.AddComponent<FrameRateDisplay>().text_FPS = rate.GetComponent<Text>();
         debug.SetActive(false);
 
+        var main = hud.mainPanel!;
+        RewardScreensLayout.Build(safe.Transform, new(main.Find("Btn_FreeGift"), main.Find("Btn_SpinWOF"), main.Find("Btn_ChestGame")));
         hud.m_LoadingBar = BuildLoadingBar(root);
         Brickwild.Ads.BannerAds.Build(canvasObject, root);
+        NativeScreenshotSharing.Build(canvasObject, root);
         canvasObject.SetActive(true);
         return hud;
     }
@@ -131,6 +139,7 @@ public static class GameHudLayout
             ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, GameFeature.FreeGift),
             ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
             ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
+            ("Btn_ChestGame", "Chest", hud.OnClickChestGame, GameFeature.ChestGame),
         };
         for (int i = 0; i < rewards.Length; i++)
         {

@@ -60,7 +60,10 @@ public static class MainMenuScene
         ShopLayout.Build(root, menu.m_SoundController, menu.PlayClick);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
+        var page = menu.m_MenuPanel!;
+        RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
         Brickwild.Ads.BannerAds.Build(canvas, root);
+        menu.m_DiscordPopup = JoinDiscordController.Build(root);
 
         canvas.SetActive(true);
         return menu;
@@ -98,6 +101,7 @@ public static class MainMenuScene
             ("Daily Gifts", GameFeature.DailyGifts, () => DailyQuests.m_Instance?.OpenDailyQuest()),
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
+            ("Chest", GameFeature.ChestGame, () => ChestGameManager.m_Instance?.OpenChestGamePanel()),
             ("Pause Ads", GameFeature.PauseAds, menu.OnClickPauseAds),
             ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
             ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),

@@ -26,6 +26,7 @@ public static class GameState
         Browser.ResetToStartValues();
         UI_SafeArea.ResetToStartValues();
         Screenshots.ResetToStartValues();
+        NativeScreenshotSharing.ResetToStartValues();
         WorldFiles.ResetToStartValues();
         Inventory.ResetToStartValues();
         PlayerAnimationController.ResetToStartValues();
@@ -39,10 +40,12 @@ public static class GameState
         PauseAdsWithVideosManager.ResetToStartValues();
         BannerAds_Data.m_Instance = null;
         BannerAds_Data.BannerServer = null;
-        BannerAds.OfferPercent = 50;
+        BannerAds.OfferPercent = BannerAds.StartOfferPercent();
         MainController.Instance = null;
         WebService.Instance = null;
+        Wyx_HTMLManager.ResetToStartValues();
         EconomyClock.ResetToStartValues();
+        RewardClock.ResetToStartValues();
     }
 
     /// <summary>
@@ -62,6 +65,7 @@ public static class GameState
         SavePointController.m_Instance = null;
         DailyQuests.m_Instance = null;
         ChestGameManager.m_Instance = null;
+        RewardScreenKeys.ResetToStartValues();
         SkipSeasonLevelesWithVideosManager.m_Instance = null;
         PauseAdsWithVideosManager.m_Instance = null;
         TimedAdController.Instance = null;

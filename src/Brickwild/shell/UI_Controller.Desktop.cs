@@ -28,7 +28,9 @@ public sealed partial class UI_Controller
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
         || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true
+        || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
+        || NativeScreenshotSharing.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
 
@@ -195,6 +197,7 @@ public sealed partial class UI_Controller
         }
         if (Ads.TimedAdController.Instance?.CloseRewardBox() == true) return;
         if (ShopController.m_Instance?.CloseTop() == true) return;
+        if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
             CloseBannerText();
