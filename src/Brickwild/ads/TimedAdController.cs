@@ -36,6 +36,9 @@ public class TimedAdController : Component
 
     public bool IsRewardBoxOpen => m_MsgBox_FreeGold is { ActiveInHierarchy: true };
 
+    bool IsAdOrBoxOnScreen => IsRewardBoxOpen || AdsManager.instance is
+        { isShowingRewardedInterstitialVideo: true } or { isShowingRewardedVideo: true } or { isShowingInterstitial: true } or { isShowingAppOpenAd: true };
+
     protected override void OnCreated()
     {
         Instance ??= this;
@@ -70,7 +73,9 @@ public class TimedAdController : Component
 
     protected override void OnUpdate()
     {
-        if (isCountingDown) CountDown();
+        // Play time only: with an ad or the reward box on the screen the clock stands, or a second ad would follow the first.
+        if (IsAdOrBoxOnScreen) { }
+        else if (isCountingDown) CountDown();
         else if (!adShown && timeUntilAd > 0) WaitForAd();
         if (IsRewardBoxOpen && !UISystem.IsTextInputFocused && Platform.Input.Input.GetKeyDown(Platform.Input.Key.Return)) TakeFreeGold(1);
     }
@@ -157,7 +162,7 @@ public class TimedAdController : Component
     {
         bool wasOpen = IsRewardBoxOpen;
         m_MsgBox_FreeGold?.SetActive(false);
-        ShopController.PayCoins(FreeGoldBox.Times(rewardMP, m_FreeGoldCount));
+        Rewards.PayCoins(FreeGoldBox.Times(rewardMP, m_FreeGoldCount));
         if (wasOpen && UI_Controller.Current is { IsOverlayOpen: false } hud) hud.EnablePlayerMovement();
     }
 

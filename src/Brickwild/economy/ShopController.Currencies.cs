@@ -78,21 +78,6 @@ public sealed partial class ShopController
         return value;
     }
 
-    /// <summary>
-    /// Pays coins with the effect through the scene's shop; where there is none, straight into the stored balance,
-    /// so a reward earned is never dropped.
-    /// </summary>
-    public static void PayCoins(int amount)
-    {
-        if (m_Instance != null)
-        {
-            m_Instance.UpdateCoins(amount, true);
-            return;
-        }
-        SetBalance(Global.Keys.Coins, Add(Prefs.GetInt(Global.Keys.Coins, StartCoins), amount));
-        if (!Prefs.Save()) Log.Error("Shop: the balances could not be written to the preferences file");
-    }
-
     public bool HasEnoughCoins(int count) => Prefs.GetInt(Global.Keys.Coins) >= count;
 
     public bool HasEnoughGems(int count) => Prefs.GetInt(Global.Keys.Gems) >= count;

@@ -106,6 +106,29 @@ public class TimedAdTests
     }
 
     [Fact]
+    public void TheIntervalAndTheCountdownStandStillWhileAnAdOrTheRewardBoxIsOnTheScreen()
+    {
+        using var s = new TimedScene();
+        s.Host.RunFor(10);
+        s.Ads.isShowingRewardedVideo = true;
+        s.Host.RunFor(Interval * 3);
+        Assert.False(s.IndicatorUp);
+        s.Ads.isShowingRewardedVideo = false;
+        s.Host.RunFor(Interval - 10 - 1);
+        Assert.False(s.IndicatorUp);
+        s.Host.RunFor(1.5f);
+        Assert.True(s.IndicatorUp);
+
+        s.Host.RunFor(TimedAdLayout.ComeInSeconds + 1.2f);
+        s.Timed.ShowReward();
+        s.Host.RunFor(TimedAdController.CountdownSeconds + 1);
+        Assert.Equal(0, s.Shown);
+        s.Timed.TakeFreeGold(1);
+        s.Host.RunFor(TimedAdController.CountdownSeconds);
+        Assert.Equal(1, s.Shown);
+    }
+
+    [Fact]
     public void ThePaidAdOffersTwentyCoinsAndTheDoubleVideoSixtyWhichReachTheStoreEvenWithoutAShop()
     {
         using var s = new TimedScene();
