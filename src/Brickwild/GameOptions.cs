@@ -39,6 +39,10 @@ public sealed class GameOptions
     public bool Help;
     /// <summary>A world (name or folder path) to check, or to repair, instead of playing.</summary>
     public string? CheckWorld, RepairWorld;
+    /// <summary>Run the reminder agent (show the due reminders on the desktop) instead of the game.</summary>
+    public bool NotifyAgent;
+    /// <summary>A shift of the reminder agent's clock, for trying reminders out.</summary>
+    public TimeSpan ClockOffset;
 
     static readonly string[] Terrains = ["hills", "flat"];
     static readonly string[] Sizes = ["small", "medium", "large"];
@@ -70,6 +74,9 @@ public sealed class GameOptions
         add.Flag("--headless", "run without a window", o => o.Headless = true);
         add.Text("--check-world", "NAME", "read every file of the world NAME (or a folder path) and report damage;\nno window: exit code 0 sound, 1 damaged", (o, v) => o.CheckWorld = v);
         add.Text("--repair-world", "NAME", "keep each damaged file of the world aside, rewrite what decodes and\nsay what could not be saved; exit code 0 when the world is sound after it", (o, v) => o.RepairWorld = v);
+        add.Flag("--notify-agent", "show the reminders that are due on the desktop, then exit (the game starts it\nat quit, and at login while the Notifications option is on)", o => o.NotifyAgent = true);
+        add.Value("--clock-offset", "SPAN", "shift the reminder agent's clock: 30d, -2h, 90m or 45s", "a span such as 30d, -2h, 90m or 45s",
+            ParseSpan, (o, v) => o.ClockOffset = v);
         add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }
 
@@ -78,6 +85,26 @@ public sealed class GameOptions
 
     static float? ParseSeconds(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v : null;
+
+    static TimeSpan? ParseSpan(string s)
+    {
+        if (s.Length < 2 || !long.TryParse(s[..^1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n)) return null;
+        try
+        {
+            return s[^1] switch
+            {
+                'd' => TimeSpan.FromDays(n),
+                'h' => TimeSpan.FromHours(n),
+                'm' => TimeSpan.FromMinutes(n),
+                's' => TimeSpan.FromSeconds(n),
+                _ => null,
+            };
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
+    }
 
     static (int Width, int Height)? ParseSize(string s) =>
         s.Split('x', 'X') is [var w, var h] && ParseInt(w) is int width && ParseInt(h) is int height && width >= 64 && height >= 64

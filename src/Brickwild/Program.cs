@@ -29,6 +29,7 @@ public static class Program
         }
         string dataDir = Paths.Resolve(options.DataDir);
         if (options.CheckWorld != null || options.RepairWorld != null) return CheckWorld(dataDir, options);
+        if (options.NotifyAgent) return Economy.ReminderAgentRun.Run(dataDir, options.ClockOffset);
         // Nothing the player makes could be saved: say so now rather than play and lose it.
         if (Paths.WritableProblem(dataDir) is { } badDataDir)
         {
@@ -43,6 +44,7 @@ public static class Program
         }
 
         Paths.PersistentDataPath = dataDir;
+        Economy.LocalNotificationController.DesktopIntegration = true;
         if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");
