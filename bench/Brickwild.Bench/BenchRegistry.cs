@@ -15,6 +15,8 @@ internal static partial class BenchRegistry
         Program.Add("savesoak", Persistence.SaveSoak.Run);
         Program.Add("gamekill", Persistence.GameKillSoak.Run);
         Program.Add("streamsoak", Persistence.StreamSoak.Run);
+        Program.Add("shopsoak", Persistence.ShopKillSoak.Child);
+        Program.Add("shopkill", Persistence.ShopKillSoak.Run);
         Program.Add("ui", UI.UiBench.Run);
         Program.Add("player", Player.PlayerBench.Run);
         Program.Add("player-window", Player.PlayerWindowBench.Run);

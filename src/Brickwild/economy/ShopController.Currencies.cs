@@ -1,11 +1,13 @@
+using System.Globalization;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.Platform.UI;
 using Brickwild.Player;
 using Brickwild.Shell;
 
 namespace Brickwild.Economy;
 
-// Coins and gems, buying premium blocks and the premium season track.
+// Coins and gems, and the premium season track.
 public sealed partial class ShopController
 {
     public const int StartCoins = 250;
@@ -28,17 +30,42 @@ public sealed partial class ShopController
         UpdateGems(0, false);
     }
 
-    public void UpdateCoins(int addValue, bool showEffect) => m_Coins = Update(Global.Keys.Coins, addValue, showEffect);
+    /// <summary>The balances on screen; their parents form the coins panel.</summary>
+    public Text? m_CoinsText, m_GemsText;
 
-    public void UpdateGems(int addValue, bool showEffect) => m_Gems = Update(Global.Keys.Gems, addValue, showEffect);
-
-    int Update(string key, int addValue, bool showEffect)
+    public void UpdateCoins(int addValue, bool showEffect)
     {
-        if (showEffect) m_SoundController?.PlaySound(1);
+        if (showEffect)
+        {
+            m_SoundController?.PlaySound(1);
+            ShowCoinsInfo(addValue);
+        }
+        m_Coins = Update(Global.Keys.Coins, addValue);
+        SetText(m_CoinsText, m_Coins);
+    }
+
+    public void UpdateGems(int addValue, bool showEffect)
+    {
+        if (showEffect)
+        {
+            m_SoundController?.PlaySound(1);
+            ShowGemsInfo(addValue);
+        }
+        m_Gems = Update(Global.Keys.Gems, addValue);
+        SetText(m_GemsText, m_Gems);
+    }
+
+    static int Update(string key, int addValue)
+    {
         // Read before the change: the season screen credits the same key directly.
         int balance = Prefs.GetInt(key);
         if (addValue == 0) return balance;
         return SetBalance(key, Add(balance, addValue));
+    }
+
+    static void SetText(Text? label, int value)
+    {
+        if (label != null) label.Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The sum kept within 0 and the largest balance: a large credit cannot wrap, a spend cannot go below 0.</summary>
@@ -69,34 +96,6 @@ public sealed partial class ShopController
 
     protected override void OnLateUpdate() => FlushIfPending();
 
-    /// <summary>
-    /// Buys the block of <see cref="m_BuyBlockIndex"/> at its catalogue price. Ids the catalogue does not sell
-    /// (unknown or free) and blocks already owned are refused; true when bought.
-    /// </summary>
-    public bool BuyBlock()
-    {
-        int id = m_BuyBlockIndex;
-        int price = BlockLoader.m_Instance?.GetBlockPrice(id) ?? 0;
-        if (price <= 0 || IsBought(id))
-        {
-            Log.Warning($"Shop: block {id} is not for sale ({(price <= 0 ? "no price in the catalogue" : "already owned")})");
-            m_SoundController?.PlaySound(0);
-            return false;
-        }
-        if (!HasEnoughCoins(price))
-        {
-            m_SoundController?.PlaySound(0);
-            return false;
-        }
-        UpdateCoins(-price, false);
-        m_SoundController?.PlaySound(1);
-        BoughtBlockIDs.Add(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SaveBoughtBlocks();
-        RequestFlush();
-        AchievementData.Count(AchievementType.UnlockBlocks, 1);
-        return true;
-    }
-
     /// <summary>Buys the premium track of the running season for gems; refused with no season or when owned.</summary>
     public bool BuyPremium()
     {
@@ -114,8 +113,10 @@ public sealed partial class ShopController
         if (!HasEnoughGems(price))
         {
             m_SoundController?.PlaySound(0);
+            OnNotEnoughGems();
             return false;
         }
+        Global.LogEvent("PremiumSeason", "Bought", price.ToString(CultureInfo.InvariantCulture));
         UpdateGems(-price, false);
         m_SoundController?.PlaySound(1);
         Prefs.SetBool(Global.Keys.PRM, true);

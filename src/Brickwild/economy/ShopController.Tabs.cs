@@ -36,6 +36,14 @@ public sealed partial class ShopController
     void CatalogueFirstFrame()
     {
         m_BtnStartMenu?.SetActive(Shell.Global.uiController != null);
+        // Drawing the block icons takes a good part of a second: the main menu shows itself first.
+        if (Shell.Global.uiController == null) StartRoutine(LoadBlockDataNextFrame());
+        else BlockLoader.m_Instance?.LoadBlockData();
+    }
+
+    static System.Collections.IEnumerator LoadBlockDataNextFrame()
+    {
+        yield return null;
         BlockLoader.m_Instance?.LoadBlockData();
     }
 
@@ -54,15 +62,7 @@ public sealed partial class ShopController
         m_TabButtons[index].Find("Hint")?.SetActive(hint);
     }
 
-    public void EnableMenu(bool enable)
-    {
-        var hud = UI_Controller.Current;
-        hud?.ShowMainPanel(!enable);
-        m_MenuPanel?.SetActive(enable);
-        if (!enable) hud?.EnablePlayerMovement();
-    }
-
-    /// <summary>A catalogue button was pressed: a free or owned block becomes the held block.</summary>
+    /// <summary>A catalogue button was pressed: a free or owned block becomes the held block, a premium one opens its buy box.</summary>
     public void ChooseBlock(SceneObject btn_Block)
     {
         string[] parts = btn_Block.Name.Split('_');
@@ -70,18 +70,29 @@ public sealed partial class ShopController
         var info = btn_Block.Find("Info");
         if (info != null && info.ActiveSelf)
         {
-            // A premium block not yet owned: buying it arrives with the economy.
+            if (!int.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out m_BuyBlockIndex)) m_BuyBlockIndex = 0;
+            OpenBuyBox(btn_Block);
             return;
         }
         if (!ushort.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ushort id)) id = 0;
-        // The inventory keeps the choice even before the player is there; the player shows it on arrival.
-        Inventory.SetHeldBlock(id);
-        if (m_SelectIcon != null)
-        {
-            m_SelectIcon.Transform.SetParent(btn_Block.Transform, false);
-            m_SelectIcon.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        }
+        Hold(id, btn_Block);
         // Only an open menu closes: closing re-enables player movement, which must not happen while loading.
         if (Shell.Global.uiController != null && m_MenuPanel is { ActiveSelf: true }) EnableMenu(false);
+    }
+
+    /// <summary>The block just bought becomes the held block and its button is marked; the menu stays open.</summary>
+    public void ChooseBoughtBlock()
+    {
+        if ((uint)m_BuyBlockIndex > ushort.MaxValue) return;
+        Hold((ushort)m_BuyBlockIndex, m_CurrentBoughtBtn);
+    }
+
+    void Hold(ushort id, SceneObject? button)
+    {
+        // The inventory keeps the choice even before the player is there; the player shows it on arrival.
+        Inventory.SetHeldBlock(id);
+        if (m_SelectIcon == null || button == null) return;
+        m_SelectIcon.Transform.SetParent(button.Transform, false);
+        m_SelectIcon.Transform.LocalPosition = System.Numerics.Vector3.Zero;
     }
 }

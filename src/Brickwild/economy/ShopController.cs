@@ -3,7 +3,10 @@ using Brickwild.Player;
 
 namespace Brickwild.Economy;
 
-/// <summary>The shop: the block catalogue with its tabs and the list of owned premium blocks; coins and gems.</summary>
+/// <summary>
+/// The shop: coins and gems, the block catalogue with its tabs, buying premium blocks, the page of free coins for a
+/// video. One in each scene.
+/// </summary>
 public sealed partial class ShopController : Component
 {
     public static ShopController? m_Instance;
@@ -11,25 +14,10 @@ public sealed partial class ShopController : Component
     public string m_BoughtBlocksSaveKey = "PB";
     public List<string> m_BoughtBlockIDs = new();
     public int m_OldBlockType;
-    /// <summary>The shop's sounds: sound 0 the click, sound 1 a purchase.</summary>
+    /// <summary>The shop's sounds: sound 0 the click (and a refusal), sound 1 a purchase or a credit.</summary>
     public Brickwild.Ambience.SoundController? m_SoundController;
 
     public void PlayClickSound() => m_SoundController?.PlaySound(0);
-
-    /// <summary>The page that sells a pause from ads. Not built yet.</summary>
-    public void OpenPauseAdsPage()
-    {
-    }
-
-    /// <summary>The free-coins video was watched: offer the coins. Not built yet.</summary>
-    public void ShowReward()
-    {
-    }
-
-    /// <summary>Pays the free coins, <paramref name="rewardMP"/> times over. Not built yet.</summary>
-    public void TakeFreeGold(int rewardMP)
-    {
-    }
 
     protected override void OnCreated()
     {
@@ -38,7 +26,16 @@ public sealed partial class ShopController : Component
         CurrenciesCreated();
     }
 
-    protected override void OnFirstFrame() => CatalogueFirstFrame();
+    protected override void OnFirstFrame()
+    {
+        CatalogueFirstFrame();
+        FreeGoldFirstFrame();
+        // The labels may be given after creation, when the balances were first shown.
+        UpdateCoins(0, false);
+        UpdateGems(0, false);
+    }
+
+    protected override void OnUpdate() => MenuKeys();
 
     protected override void OnDestroyed()
     {

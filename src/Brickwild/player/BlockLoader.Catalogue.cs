@@ -65,6 +65,31 @@ public sealed partial class BlockLoader
         SizeGrids(shop);
     }
 
+    /// <summary>
+    /// A block just bought: its buttons lose their price tags and the owned tab gains its button. Unlike a reload,
+    /// the held block stays the one just bought.
+    /// </summary>
+    public void ShowOwned(int id)
+    {
+        var shop = ShopController.m_Instance;
+        if (shop == null) return;
+        int tabs = shop.m_ScrollLists.Count;
+        foreach (var props in m_BlockProps)
+        {
+            if (props.index != id || props.tabID > tabs - 1 || props.tabID < 0) continue;
+            var grid = shop.m_ScrollLists[props.tabID];
+            var button = FindButton(grid, id);
+            if (button == null && props.tabID == tabs - 1)
+            {
+                button = BuildButton(shop, grid, props);
+                HideEmptyText(grid);
+            }
+            if (button != null) ShowPrice(button, null);
+        }
+        // Only the owned tab gained a button; sizing the others would scroll the shown one back to its top.
+        if (tabs > 0) SizeGrid(shop.m_ScrollLists[tabs - 1]);
+    }
+
     static SceneObject? FindButton(Transform grid, int id) =>
         grid.SceneObject.Find(ButtonPrefix + id.ToString(CultureInfo.InvariantCulture));
 

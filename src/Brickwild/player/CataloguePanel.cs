@@ -15,6 +15,8 @@ public static class CataloguePanel
     public static readonly string[] TabNames = ["Blocks", "Shapes", "Nature", "Home", "Creatures", "Owned"];
     public static readonly Vector2 CellSize = new(88, 88);
     public static readonly Vector2 CellSpacing = new(10, 10);
+    /// <summary>The balances and the way to free coins sit in a row under the tabs' grids.</summary>
+    public const float FooterHeight = 68;
 
     public static ShopController Build(Transform canvas, string? blockData = null, string[]? tabNames = null)
     {
@@ -24,6 +26,8 @@ public static class CataloguePanel
         shopObject.AddComponent<RectTransform>().Stretch();
         var menu = UIFactory.Panel("ShopMenu", shopObject.Transform, new Color(0.08f, 0.1f, 0.14f, 0.92f));
         menu.Rect().Stretch(40, 40, 30, 30);
+        // Dims and shuts off what lies around the shop, in the menu as in the world.
+        menu.AddComponent<ModalPanel>();
 
         var shop = shopObject.AddComponent<ShopController>();
         shop.m_MenuPanel = menu;
@@ -43,7 +47,7 @@ public static class CataloguePanel
             shop.m_TabButtons.Add(button);
 
             var panel = UIFactory.Element("BlockTab_" + names[i], menu.Transform);
-            panel.Rect().Stretch(10, 10, 10, 70);
+            panel.Rect().Stretch(10, 10, FooterHeight, 70);
             var scroll = UIFactory.Panel("ScrollView", panel.Transform, new Color(1, 1, 1, 0.06f));
             scroll.Rect().Stretch();
             scroll.AddComponent<RectMask>();

@@ -51,6 +51,7 @@ public static class GameHudLayout
         TreasureMenuLayout.Build(safe.Transform);
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
+        TimedAdLayout.Build(root, hud.PlayClick);
 
         var debug = UIFactory.Panel("DebugOverlay", safe.Transform, new Color(0, 0, 0, 0.55f));
         debug.Place(TopLeft, new Vector2(180, -20), new Vector2(600, 130));
@@ -198,11 +199,10 @@ public static class GameHudLayout
     /// <summary>The block catalogue panel, with a way back to the main menu.</summary>
     static void BuildShop(UI_Controller hud, Transform parent)
     {
-        var shop = CataloguePanel.Build(parent);
         // The shop shares the HUD's sounds.
-        shop.m_SoundController = hud.m_SoundController;
+        var shop = ShopLayout.Build(parent, hud.m_SoundController, hud.PlayClick);
         var menu = shop.m_MenuPanel!;
-        var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-70, -10), hud.OnClickBackToMenu, new Vector2(160, 48));
+        var back = Click("Btn_StartMenu", menu.Transform, "Main menu", TopRight, new Vector2(-70, -10), shop.OpenMainMenu, new Vector2(160, 48));
         var hint = UIFactory.Panel("Hint", back.Transform, new Color(0.9f, 0.2f, 0.2f));
         hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
         hint.SetActive(false);

@@ -57,6 +57,7 @@ public static class MainMenuScene
         menu.m_DesktopOptions.Closed += menu.InitOptions;
         menu.m_UWPInfo = BuildDesktopInfo(root);
         menu.m_LoadingBar = BuildLoadingBar(root);
+        ShopLayout.Build(root, menu.m_SoundController, menu.PlayClick);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
         var page = menu.m_MenuPanel!;
@@ -96,12 +97,12 @@ public static class MainMenuScene
         // Entries to other parts of the game; each is off while its owner is not there.
         var later = new (string Label, GameFeature Feature, Action Open)[]
         {
-            ("Shop", GameFeature.Shop, () => ShopController.m_Instance?.EnableMenu(true)),
+            ("Shop", GameFeature.Shop, menu.OnClickShop),
             ("Daily Gifts", GameFeature.DailyGifts, () => DailyQuests.m_Instance?.OpenDailyQuest()),
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
             ("Chest", GameFeature.ChestGame, () => ChestGameManager.m_Instance?.OpenChestGamePanel()),
-            ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
+            ("Pause Ads", GameFeature.PauseAds, menu.OnClickPauseAds),
             ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
             ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),
         };

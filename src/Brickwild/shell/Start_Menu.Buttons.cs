@@ -1,4 +1,5 @@
 using System.Collections;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 
@@ -11,6 +12,14 @@ public sealed partial class Start_Menu
 
     public void SetSeasonHint(bool hint) => m_BtnSeason?.Find("Hint")?.SetActive(hint);
     public void SetShopHint(bool hint) => m_BtnShop?.Find("Hint")?.SetActive(hint);
+
+    public void OnClickShop()
+    {
+        ShopController.m_Instance?.EnableMenu(true);
+        SetShopHint(false);
+    }
+
+    public void OnClickPauseAds() => ShopController.m_Instance?.OpenPauseAdsPage();
 
     public void OnClickLeaveGame() => StartRoutine(LeaveGameAfter(0.2f));
 

@@ -79,6 +79,7 @@ public sealed partial class Start_Menu : Component
     protected override void OnUpdate()
     {
         if (_loadingScene || !Input.GetKeyDown(Key.Escape)) return;
+        if (Economy.ShopController.m_Instance?.CloseTop() == true) return;
         if (m_DesktopOptions is { IsOpen: true }) m_DesktopOptions.Back();
         else if (m_DeleteConfirm is { ActiveSelf: true }) CloseDeleteQuestion();
         else if (m_OptionsPanel is { ActiveSelf: true }) EnableOptions(false);

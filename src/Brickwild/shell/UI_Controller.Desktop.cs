@@ -27,6 +27,7 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true
         || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
         || NativeScreenshotSharing.IsPanelOpen
@@ -197,12 +198,8 @@ public sealed partial class UI_Controller
             m_Options.Back();
             return;
         }
-        var shop = ShopController.m_Instance;
-        if (shop?.m_MenuPanel is { ActiveInHierarchy: true })
-        {
-            shop.EnableMenu(false);
-            return;
-        }
+        if (Ads.TimedAdController.Instance?.CloseRewardBox() == true) return;
+        if (ShopController.m_Instance?.CloseTop() == true) return;
         if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {

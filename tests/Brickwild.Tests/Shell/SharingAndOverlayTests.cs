@@ -141,7 +141,7 @@ public class SharingAndOverlayTests : MenuFixture
     void Press(string button) => Popup.Find("Window/" + button)!.GetComponent<Button>()!.Click();
 
     [Fact]
-    public void TheCommunityInvitationPaysItsGemsOnceWithoutAShopAndNeverReturns()
+    public void TheCommunityInvitationPaysItsGemsOnceAndNeverReturns()
     {
         SecondStart();
         Assert.True(Popup.ActiveSelf);
@@ -149,6 +149,8 @@ public class SharingAndOverlayTests : MenuFixture
         Assert.False(Popup.ActiveSelf);
         Assert.Equal([MenuLinks.CommunityInvite], _opened);
         Assert.Equal(200, Prefs.GetInt("Gems"));
+        // The menu's shop writes the balance at the end of the frame.
+        Host.Step();
         Assert.True(Preferences.InFolder(Host.DataDir).GetBool("HasSeenDiscordPopup"));
         Assert.Equal(200, Preferences.InFolder(Host.DataDir).GetInt("Gems"));
 

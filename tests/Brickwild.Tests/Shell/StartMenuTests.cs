@@ -205,7 +205,6 @@ public class MenuButtonTests : MenuFixture
         OpenMenu();
         Assert.True(Click("MenuPanel/Btn_Privacy"));
         Assert.True(Click("MenuPanel/Btn_Store"));
-        Assert.False(Click("MenuPanel/Btn_Shop"));
         Browser.Open("file:///etc/passwd");
         Assert.Equal([MenuLinks.WebServer + "/Games/Distribution/Brickwild/privacypolicy.html", GameData.Default.m_GoogleStoreLink], _opened);
         Assert.True(Logs.Contains("only web pages are opened"));

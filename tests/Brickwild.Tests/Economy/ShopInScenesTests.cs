@@ -1,0 +1,58 @@
+using Brickwild.Ads;
+using Brickwild.Economy;
+using Brickwild.Platform;
+using Brickwild.Platform.Input;
+using Brickwild.Platform.UI;
+using Brickwild.Tests.Hud;
+using Brickwild.Tests.Shell;
+
+namespace Brickwild.Tests.Economy;
+
+public class ShopInMenuTests : MenuFixture
+{
+    [Fact]
+    public void TheMenuShopButtonOpensTheShopOverTheMenuWithItsInterstitialZoneAndEscapeComesBack()
+    {
+        var ads = new SceneObject("Ads").AddComponent<RecordingAds>();
+        ads.SceneObject.KeepAcrossLoads();
+        OpenMenu();
+        var shop = ShopController.m_Instance!;
+        Assert.True(Click("MenuPanel/Btn_Shop"));
+        Assert.True(shop.IsMenuOpen);
+        Assert.False(Menu.m_MenuPanel!.ActiveSelf);
+        Assert.Equal("250", SceneObject.FindInScene("MainMenu/Shop/ShopMenu/CoinsPanel/Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal([EInterstitialAdsZone.I_MainMenu_Shop], ads.Asked);
+
+        Host.Input.PressKey(Key.Escape);
+        Host.Step();
+        Host.Input.ReleaseKey(Key.Escape);
+        Host.Step();
+        Assert.False(shop.IsMenuOpen);
+        Assert.True(Menu.m_MenuPanel!.ActiveSelf);
+
+        // The pause-ads entry opens the shop on its page.
+        Assert.True(Click("MenuPanel/Btn_PauseAds"));
+        Assert.True(shop.IsShopPageOpen);
+    }
+}
+
+public class ShopInGameTests
+{
+    [Fact]
+    public void TheGameShopHidesTheHudWithItsOwnInterstitialZoneAndGivesItBackOnClosing()
+    {
+        RecordingAds ads = null!;
+        // Made before the scene, which would otherwise make the real one.
+        using var game = new GameFixture(prefs: () => ads = new SceneObject("Ads").AddComponent<RecordingAds>());
+        var shop = ShopController.m_Instance!;
+        game.Key(Key.I);
+        Assert.True(shop.IsMenuOpen);
+        Assert.False(game.Hud.mainPanel!.ActiveSelf);
+        Assert.Equal([EInterstitialAdsZone.I_Game_Shop], ads.Asked);
+        Assert.True(game.Find("HUD/Shop/ShopMenu/Btn_StartMenu").ActiveInHierarchy);
+
+        game.Key(Key.I);
+        Assert.False(shop.IsMenuOpen);
+        Assert.True(game.Hud.mainPanel!.ActiveSelf);
+    }
+}
