@@ -117,7 +117,7 @@ public sealed partial class ShopController
         }
         UpdateGems(-price, false);
         m_SoundController?.PlaySound(1);
-        Prefs.SetBool(Global.Keys.PRM, true);
+        Global.SetPremium();
         RequestFlush();
         return true;
     }

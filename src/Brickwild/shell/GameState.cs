@@ -35,6 +35,7 @@ public static class GameState
         GameServicesController.instance = null;
         AdsManager.instance = null;
         MainController.Instance = null;
+        SeasonLoader.Instance = null;
         WebService.Instance = null;
         EconomyClock.ResetToStartValues();
     }
@@ -61,6 +62,7 @@ public static class GameState
         TimedAdController.Instance = null;
         BannerAds.m_Instance = null;
         SeasonGiftsController.Instance = null;
+        SeasonGiftsController.ResetToStartValues();
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
         NativeScreenshotSharing.m_Instance = null;

@@ -76,6 +76,13 @@ public sealed partial class UI_Controller
         daily.OpenDailyQuest();
     }
 
+    public void OnClickSeason()
+    {
+        if (SeasonGiftsController.Instance is not { } season) return;
+        DisablePlayerMovement();
+        season.ReInit();
+    }
+
     public void OnClickSpinWOF()
     {
         if (DailyQuests.m_Instance?.m_WheelOfFortune is not { } wheel) return;

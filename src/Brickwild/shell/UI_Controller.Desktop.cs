@@ -26,7 +26,8 @@ public sealed partial class UI_Controller
     /// <summary>A panel over the world that needs the pointer: the shop or the banner editor.</summary>
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
-        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true };
+        || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
+        || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true };
 
     protected override void OnUpdate()
     {
@@ -186,6 +187,11 @@ public sealed partial class UI_Controller
         if (m_Options is { IsOpen: true })
         {
             m_Options.Back();
+            return;
+        }
+        if (SeasonGiftsController.Instance is { IsShown: true } season)
+        {
+            season.OnCloseSeasonButtonClicked();
             return;
         }
         var shop = ShopController.m_Instance;
