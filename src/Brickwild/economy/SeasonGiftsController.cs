@@ -40,6 +40,12 @@ public sealed partial class SeasonGiftsController : Component
 
     float _nextEndsInRefresh;
 
+    // While a season runs the screen can open at once: the entry buttons ask for the instance on their first frame.
+    protected override void OnCreated()
+    {
+        if (Global.m_SeasonIsAvailable && Instance is not { IsDestroyed: false }) Instance = this;
+    }
+
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
@@ -98,7 +104,8 @@ public sealed partial class SeasonGiftsController : Component
         if (m_CurrentXPLevelText != null) m_CurrentXPLevelText.Value = Global.XPLevel.ToString(CultureInfo.InvariantCulture);
         if (m_CurrentXPText != null)
             m_CurrentXPText.Value = Global.XP.ToString(CultureInfo.InvariantCulture) + " / " + (Global.m_SeasonParams?.XPPerLevel ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (m_ShopController == null) Log.Error("ShopController is null");
+        // The menu has no shop of its own yet: the screen opens all the same, so this is no error a player meets.
+        if (m_ShopController == null) Log.Warning("ShopController is null");
         m_Screen?.SetActive(true);
         m_GiftsScrollView?.CenterOnItem();
         Start_Menu.m_Instance?.SetSeasonHint(false);

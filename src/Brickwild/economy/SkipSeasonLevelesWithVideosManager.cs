@@ -25,6 +25,8 @@ public sealed class SkipSeasonLevelesWithVideosManager : Component
     public Image? m_Progress;
     public Text? m_ProgressText;
     public Text? m_PausedTimer;
+    /// <summary>The words over the countdown; hidden when the label says the last level is reached.</summary>
+    public SceneObject? m_PausedCaption;
     public SceneObject? m_XPGainedPanel;
     public Text? m_CurrentLevelText, m_NextLevelText;
     public Animator? m_LevelAnimator;
@@ -64,6 +66,7 @@ public sealed class SkipSeasonLevelesWithVideosManager : Component
             SetLocked(true);
             RefreshProgress();
             if (m_PausedTimer != null) m_PausedTimer.Value = MaxLevelText;
+            m_PausedCaption?.SetActive(false);
             return;
         }
         if (_timer is { IsDone: false }) return;
@@ -75,6 +78,7 @@ public sealed class SkipSeasonLevelesWithVideosManager : Component
     void SetLocked(bool locked)
     {
         if (m_SkipLevelButton != null) m_SkipLevelButton.Interactable = !locked;
+        m_PausedCaption?.SetActive(true);
         m_PausedPanel?.SetActive(locked);
         m_ButtonText?.SetActive(!locked);
     }

@@ -59,7 +59,7 @@ public static class MainMenuScene
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
         menu.m_SeasonGiftsController = SeasonScreenLayout.Build(root);
-        menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(root, menu.OnClickSeason);
+        menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(menu.m_MenuPanel.Transform, menu.OnClickSeason);
 
         canvas.SetActive(true);
         return menu;

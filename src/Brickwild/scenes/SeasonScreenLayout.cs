@@ -230,7 +230,7 @@ public static class SeasonScreenLayout
         caption.GetComponent<Text>()!.Value = "Watch a video";
         manager.m_ButtonText = caption;
         var paused = UIFactory.Element("PausedPanel", button.Transform).Stretch();
-        Label("PausedCaption", paused.Transform, "Next level offer in", 18, TextAnchor.UpperCenter, new Color(0.1f, 0.15f, 0.2f), Top, new Vector2(0, -6), new Vector2(320, 26));
+        manager.m_PausedCaption = Label("PausedCaption", paused.Transform, "Next level offer in", 18, TextAnchor.UpperCenter, new Color(0.1f, 0.15f, 0.2f), Top, new Vector2(0, -6), new Vector2(320, 26)).SceneObject;
         manager.m_PausedTimer = Label("Timer", paused.Transform, "", 28, TextAnchor.LowerCenter, new Color(0.05f, 0.1f, 0.15f), Bottom, new Vector2(0, 8), new Vector2(320, 36));
         paused.SetActive(false);
         manager.m_PausedPanel = paused;
@@ -285,18 +285,20 @@ public static class SeasonScreenLayout
         return box;
     }
 
-    /// <summary>The main menu's announcement of a new season: child 0 is the window, whose child 2 names the season.</summary>
-    public static SceneObject BuildNewSeasonPanel(Transform parent, Action open)
+    /// <summary>
+    /// The main menu's announcement of a new season, between the title and the menu's buttons, on the menu page so
+    /// the other pages are not covered: child 0 is the window, whose child 2 names the season.
+    /// </summary>
+    public static SceneObject BuildNewSeasonPanel(Transform menuPage, Action open)
     {
-        var panel = UIFactory.Element("NewSeasonPanel", parent).Stretch();
-        panel.AddComponent<ModalPanel>();
-        var window = UIFactory.Panel("Window", panel.Transform, new Color(0.12f, 0.14f, 0.2f, 0.99f)).Place(Centre, Vector2.Zero, new Vector2(560, 280));
-        Label("Ribbon", window.Transform, "NEW", 22, TextAnchor.MiddleCenter, Gold, TopLeft, new Vector2(16, -12), new Vector2(80, 30));
-        Label("Body", window.Transform, "100 levels of free and premium gifts wait.", 24, TextAnchor.MiddleCenter, Light, Centre, new Vector2(0, -10), new Vector2(520, 60));
-        Label("Title", window.Transform, "", 40, TextAnchor.MiddleCenter, Light, Top, new Vector2(0, -46), new Vector2(520, 60));
-        var show = UIFactory.Button("Btn_Open", window.Transform, "Open the season", Gold, 22).Place(new Vector2(1, 0), new Vector2(-24, 22), new Vector2(230, 56));
+        var panel = UIFactory.Element("NewSeasonPanel", menuPage).Place(Top, new Vector2(0, -112), new Vector2(620, 164));
+        var window = UIFactory.Panel("Window", panel.Transform, new Color(0.12f, 0.14f, 0.2f, 0.97f)).Stretch();
+        Label("Ribbon", window.Transform, "NEW", 22, TextAnchor.MiddleCenter, Gold, TopLeft, new Vector2(12, -10), new Vector2(70, 30));
+        Label("Body", window.Transform, "100 levels of free and premium gifts wait.", 22, TextAnchor.MiddleCenter, Light, Top, new Vector2(0, -62), new Vector2(580, 30));
+        Label("Title", window.Transform, "", 38, TextAnchor.MiddleCenter, Light, Top, new Vector2(0, -8), new Vector2(500, 52));
+        var show = UIFactory.Button("Btn_Open", window.Transform, "Open the season", Gold, 22).Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(230, 50));
         show.GetComponent<Button>()!.OnClick.AddListener(() => { panel.SetActive(false); open(); });
-        var later = UIFactory.Button("Btn_Later", window.Transform, "Later", null, 22).Place(Vector2.Zero, new Vector2(24, 22), new Vector2(160, 56));
+        var later = UIFactory.Button("Btn_Later", window.Transform, "Later", null, 22).Place(Vector2.Zero, new Vector2(18, 14), new Vector2(150, 50));
         later.GetComponent<Button>()!.OnClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
