@@ -35,6 +35,7 @@ sealed class GameDataStore
     }
 
     public string FilePath => _path;
+    public string DataDir => Path.GetDirectoryName(_path)!;
 
     /// <summary>The document to serve now, or none when no good file has been read yet.</summary>
     public string? CurrentJson()

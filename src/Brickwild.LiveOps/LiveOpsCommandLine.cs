@@ -9,6 +9,8 @@ static class LiveOpsCommandLine
                                 data folder + Brickwild/LiveOps); the shipped file is put there when missing
           --clock-offset SPAN   shift the server's clock: 30d, -2h, 90m, 45s or a span such as 1.12:00:00
           --allow-remote        allow listening beyond this machine (--urls http://0.0.0.0:PORT)
+          --make-banners        write the shipped cross-promotion banners and their pages into the data
+                                folder (Banners/, Pages/), replacing what is there, and stop
           --urls URLS           where to listen (default http://127.0.0.1:5080)
           --help                show this text
         The clock can also be moved while the server runs, from this machine only:
@@ -19,7 +21,7 @@ static class LiveOpsCommandLine
     {
         string? dataDir = Environment.GetEnvironmentVariable("BRICKWILD_LIVEOPS_DATA");
         var offset = TimeSpan.Zero;
-        bool allowRemote = false;
+        bool allowRemote = false, makeBanners = false;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +32,9 @@ static class LiveOpsCommandLine
                     return 0;
                 case "--allow-remote":
                     allowRemote = true;
+                    break;
+                case "--make-banners":
+                    makeBanners = true;
                     break;
                 case "--data-dir":
                     if (++i >= args.Length || args[i].Length == 0) return Fail("--data-dir needs a folder");
@@ -47,6 +52,20 @@ static class LiveOpsCommandLine
         dataDir = Path.GetFullPath(string.IsNullOrEmpty(dataDir)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Brickwild", "LiveOps")
             : dataDir);
+
+        if (makeBanners)
+        {
+            try
+            {
+                ShippedBanners.Write(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"cannot write the banners: {e.Message}");
+            }
+            Console.WriteLine($"Banners written to {Path.Combine(dataDir, BannerFolder.FolderName)}");
+            return 0;
+        }
 
         LiveOpsServer server;
         try

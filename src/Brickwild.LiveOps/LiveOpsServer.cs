@@ -67,6 +67,7 @@ public sealed class LiveOpsServer : IAsyncDisposable
         var app = builder.Build();
         var store = new GameDataStore(settings.DataDir, clock, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LiveOps"));
         Routes.Map(app, clock, store);
+        AdRoutes.Map(app, new AdStore(settings.DataDir, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LiveOps")));
         await app.StartAsync(cancel).ConfigureAwait(false);
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];

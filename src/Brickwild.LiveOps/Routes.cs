@@ -24,6 +24,7 @@ static class Routes
         app.MapGet(TimePath, context => Text(context, 200, TimeText(clock.UtcNow)));
         app.MapGet(AdminClockPath, context => Admin(context, () => ClockState(context, clock)));
         app.MapPost(AdminClockPath, context => Admin(context, () => SetClock(context, clock)));
+        BannerFolder.Map(app, store.DataDir);
     }
 
     /// <summary>The time response: ISO 8601 in UTC, then " - " and the zone's name.</summary>

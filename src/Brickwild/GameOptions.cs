@@ -34,6 +34,8 @@ public sealed class GameOptions
     public bool Headless;
     /// <summary>The live server's address, or "none"; without it the game runs its own (or BRICKWILD_LIVE_SERVER names one).</summary>
     public string? LiveServer;
+    /// <summary>How the ad networks answer: as the live server says, at once, or never.</summary>
+    public Brickwild.Ads.AdsMode Ads;
     public bool Help;
     /// <summary>A world (name or folder path) to check, or to repair, instead of playing.</summary>
     public string? CheckWorld, RepairWorld;
@@ -68,6 +70,7 @@ public sealed class GameOptions
             ParseInt, (o, v) => o.RandomSeed = v);
         add.Text("--live-server", "URL", "live settings from the server at URL, or none; default: a server inside the game\n(or BRICKWILD_LIVE_SERVER)",
             (o, v) => o.LiveServer = v);
+        add.Choice("--ads", "MODE", "how ads answer: normal (default, as the live server says), instant (at once;\nReturn finishes a video) or nofill (never)", Brickwild.Ads.AdNetworks.ModeNames, (o, i) => o.Ads = Brickwild.Ads.AdNetworks.FromName(i));
         add.Flag("--headless", "run without a window", o => o.Headless = true);
         add.Text("--check-world", "NAME", "read every file of the world NAME (or a folder path) and report damage;\nno window: exit code 0 sound, 1 damaged", (o, v) => o.CheckWorld = v);
         add.Text("--repair-world", "NAME", "keep each damaged file of the world aside, rewrite what decodes and\nsay what could not be saved; exit code 0 when the world is sound after it", (o, v) => o.RepairWorld = v);

@@ -169,6 +169,8 @@ public static class WorldBench
         {
             QuilloThread w = NewBuild();
             w.DoWork(null);
+            // As a rebuild shown in the game: the result replaces the last one, whose pooled arrays go back.
+            w.DropPrepared();
             w.GiveBackLists();
         }
         void EmitOnly()

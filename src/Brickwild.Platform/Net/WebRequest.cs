@@ -16,11 +16,13 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     readonly HttpMethod _method;
     readonly byte[]? _body;
     readonly string? _contentType;
+    readonly int _maxBody;
     readonly CancellationTokenSource _cancel = new();
     bool _sent;
 
-    WebRequest(HttpMethod method, string url, byte[]? body, string? contentType)
+    WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, int maxBody = MaxBodyBytes)
     {
+        _maxBody = maxBody > 0 ? maxBody : MaxBodyBytes;
         _method = method;
         Url = url;
         _body = body;
@@ -28,6 +30,9 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     }
 
     public static WebRequest Get(string url) => new(HttpMethod.Get, url, null, null);
+
+    /// <summary>A GET whose body may be up to <paramref name="maxBodyBytes"/> (pictures, which outgrow the usual cap).</summary>
+    public static WebRequest Get(string url, int maxBodyBytes) => new(HttpMethod.Get, url, null, null, maxBodyBytes);
 
     public static WebRequest Post(string url, byte[] body, string contentType) => new(HttpMethod.Post, url, body, contentType);
 
@@ -77,9 +82,9 @@ public sealed class WebRequest : WaitInstruction, IDisposable
             }
             using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength > MaxBodyBytes) return new Outcome(code, [], TooLarge);
-            var body = await ReadCapped(response.Content, timeout.Token).ConfigureAwait(false);
-            if (body == null) return new Outcome(code, [], TooLarge);
+            if (response.Content.Headers.ContentLength > _maxBody) return new Outcome(code, [], TooLarge(_maxBody));
+            var body = await ReadCapped(response.Content, _maxBody, timeout.Token).ConfigureAwait(false);
+            if (body == null) return new Outcome(code, [], TooLarge(_maxBody));
             string? error = response.IsSuccessStatusCode ? null : $"HTTP {code} {response.ReasonPhrase}";
             return new Outcome(code, body, error);
         }
@@ -97,9 +102,9 @@ public sealed class WebRequest : WaitInstruction, IDisposable
         }
     }
 
-    static string TooLarge => $"Response larger than {MaxBodyBytes} bytes";
+    static string TooLarge(int max) => $"Response larger than {max} bytes";
 
-    static async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken token)
+    static async Task<byte[]?> ReadCapped(HttpContent content, int max, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -107,7 +112,7 @@ public sealed class WebRequest : WaitInstruction, IDisposable
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes) return null;
+            if (buffer.Length + read > max) return null;
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

@@ -21,6 +21,7 @@ public sealed class MeshCollider : Collider
     {
         if (shape.Warning != null)
             Log.Warning($"MeshCollider on '{SceneObject.Name}': {shape.Warning}");
+        if (!ReferenceEquals(Shape, shape)) Shape?.ReturnArrays();
         Shape = shape;
         ShapeChanged();
     }
@@ -40,8 +41,10 @@ public sealed class MeshCollider : Collider
         SetShape(mesh.Vertices.ToArray(), tris);
     }
 
+    /// <summary>A shape with pooled arrays hands them back here: the collider is its only user.</summary>
     public void ClearShape()
     {
+        Shape?.ReturnArrays();
         Shape = null;
         ShapeChanged();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwild.Ambience;
 using Brickwild.Platform;
 using Brickwild.Player;
 using Brickwild.World;
@@ -55,7 +56,11 @@ public class VoxelWaterEvents : DefaultVoxelEvents
     static void Wet(SceneObject obj, VoxelInfo voxelInfo)
     {
         PlayerController? player = obj.GetComponent<PlayerController>();
-        if (player == null) return;
+        if (player == null)
+        {
+            obj.GetComponent<Animal_AI>()?.EnterWater();
+            return;
+        }
         player.Swim(true);
         if (IsUnderWater(voxelInfo)) player.ShowCameraEffect(true);
         else player.ShowCameraEffect(player.Transform.Position.Y < voxelInfo.chunk.VoxelIndexToPosition(voxelInfo.index).Y);

@@ -35,7 +35,7 @@ public static class BlockBehaviours
             m_type = Setting(s, "type", VoxelWaterEvents.Type.Source),
             bNotDrop = Setting(s, "notDrop", true),
         },
-        [nameof(VoxelCharacterEvents)] = _ => new VoxelCharacterEvents(),
+        [nameof(VoxelCharacterEvents)] = s => new VoxelCharacterEvents { m_SpawnType = Setting(s, "spawn", SpawnType.GroundAndWater) },
         [nameof(VoxelSavePoint)] = _ => new VoxelSavePoint(),
     };
 

@@ -85,6 +85,7 @@ public static class BlockModels
                 b.Box(new(-0.3125f, 0.25f, -0.3125f), new(0.3125f, 0.375f, 0.3125f), f => f == Faces.Up ? tile(0) : tile(1));
                 break;
             default:
+                if (CreatureModels.SpeciesOf(model) is { } species) return CreatureModels.Whole(species, tile);
                 if (!model.StartsWith("water_", StringComparison.Ordinal)) return null;
                 if (!WaterShapes.TryGet(model, out WaterShape shape)) return null;
                 Water(b, shape, tile(0));

@@ -34,6 +34,7 @@ public sealed class WorldContent
         Cube = ToMesh("unit cube", BlockModels.Build("cube", _ => TileRect.Unit)!);
         foreach (BlockDescription b in data.Blocks) BlockObjects.Add(MakeBlock(b).Root);
         BlockCompanions.Attach(this);
+        CreatureTemplates.Attach(this);
     }
 
     Template MakeBlock(BlockDescription b)

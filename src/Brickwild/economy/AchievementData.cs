@@ -1,8 +1,11 @@
+using System.Globalization;
 using Brickwild.Platform;
+using Brickwild.Platform.Storage;
+using Brickwild.Shell;
 
 namespace Brickwild.Economy;
 
-/// <summary>The four lifetime counters, one holder per run. Not built yet: the counters are not stored.</summary>
+/// <summary>The four lifetime counters, one holder per run, stored under "Achievements".</summary>
 public class AchievementData : Component
 {
     public static AchievementData? m_Instance;
@@ -21,20 +24,67 @@ public class AchievementData : Component
         }
     }
 
-    protected override void OnCreated() => m_Instance = this;
+    protected override void OnCreated()
+    {
+        m_Instance = this;
+        Init();
+    }
 
     protected override void OnDestroyed()
     {
         if (m_Instance == this) m_Instance = null;
     }
 
+    protected override void OnPause(bool paused)
+    {
+        if (paused) SaveData();
+    }
+
+    protected override void OnQuit() => SaveData();
+
+    public void Init()
+    {
+        int count = (int)AchievementType.Count;
+        m_Achievements = Enumerable.Repeat(0, count).ToList();
+        string defaultText = string.Join(",", m_Achievements);
+        string stored = Prefs.GetString(Global.Keys.Achievements, defaultText);
+        string[] pieces = stored.Split(',');
+        // One damaged piece must not cost the other counters: it reads as 0, and pieces past the four are ignored.
+        for (int i = 0; i < count && i < pieces.Length; i++)
+        {
+            if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= 0) m_Achievements[i] = value;
+            else Log.Warning($"Achievements: counter {(AchievementType)i} '{pieces[i]}' in \"{stored}\" is not a count; it starts at 0");
+        }
+    }
+
+    public List<int> AchievementsData() => m_Achievements;
+
+    public string GetAchievementSaveData() => string.Join(",", m_Achievements.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>Stores the counters and writes the preferences file, then posts the leaderboards.</summary>
+    public void SaveData()
+    {
+        Prefs.SetString(Global.Keys.Achievements, GetAchievementSaveData());
+        if (!Prefs.Save()) Log.Error("Achievements: the counters could not be written to the preferences file");
+        SubmetLeaderboards();
+    }
+
+    public void SubmetLeaderboards()
+    {
+        var services = GameServicesController.instance;
+        if (services == null) return;
+        services.SubmitScoreToLeaderBoard(m_Achievements[0], 0);
+        services.SubmitScoreToLeaderBoard(m_Achievements[1], 1);
+        services.SubmitScoreToLeaderBoard(m_Achievements[2], 2);
+    }
+
     /// <summary>Adds to a counter and lets the game services check it; counters move only while the game services exist.</summary>
     public static void Count(AchievementType type, int amount)
     {
         var services = GameServicesController.instance;
-        if (services == null) return;
+        if (services == null || amount <= 0) return;
         List<int> counters = Instance.m_Achievements;
-        counters[(int)type] += amount;
+        counters[(int)type] = (int)Math.Min((long)counters[(int)type] + amount, int.MaxValue);
         services.CheckForAchievments(type, counters[(int)type]);
     }
 }

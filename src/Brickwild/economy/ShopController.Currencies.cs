@@ -93,6 +93,7 @@ public sealed partial class ShopController
         BoughtBlockIDs.Add(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SaveBoughtBlocks();
         RequestFlush();
+        AchievementData.Count(AchievementType.UnlockBlocks, 1);
         return true;
     }
 

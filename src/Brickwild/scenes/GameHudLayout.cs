@@ -62,6 +62,7 @@ public static class GameHudLayout
         debug.SetActive(false);
 
         hud.m_LoadingBar = BuildLoadingBar(root);
+        Brickwild.Ads.BannerAds.Build(canvasObject, root);
         canvasObject.SetActive(true);
         return hud;
     }

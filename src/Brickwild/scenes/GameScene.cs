@@ -28,11 +28,13 @@ public static class GameScene
     {
         GameState.ResetScene();
         Start_Menu.HandOverToEngine();
+        Ads.AdsManager.Ensure();
         int distance = DisplaySettings.SpawnDistanceForQuality(DisplaySettings.StoredQuality());
 
         var clouds = BuildSky(distance);
         content.CreateEngineObject(e => e.lChunkSpawnDistance = distance);
         content.CreateWorldEdge();
+        new SceneObject("CharacterData").AddComponent<CharacterData>();
         var player = PlayerRig.Build(NewWorldStart);
         // The world is loaded around the player.
         player.SceneObject.AddComponent<ChunkLoader>();

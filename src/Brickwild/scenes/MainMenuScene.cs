@@ -24,6 +24,7 @@ public static class MainMenuScene
     public static int Register(GameOptions options, Action gameScene)
     {
         Global.TouchMode = options.Touch;
+        Ads.AdNetworks.Mode = options.Ads;
         SceneManager.Register(0, () => Build());
         SceneManager.Register(1, gameScene);
         return options.World != null && WorldLauncher.Prepare(options.World, options.TerrainType, options.WorldSizeIndex) ? 1 : 0;
@@ -60,6 +61,7 @@ public static class MainMenuScene
         BuildReviewDialog(canvas);
         menu.m_SeasonGiftsController = SeasonScreenLayout.Build(root);
         menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(menu.m_MenuPanel.Transform, menu.OnClickSeason);
+        Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
         return menu;
@@ -98,8 +100,8 @@ public static class MainMenuScene
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
             ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
-            ("Achievements", GameFeature.Achievements, () => GameServicesController.instance?.ShowAchievementsUI()),
-            ("Leaderboard", GameFeature.Leaderboard, () => GameServicesController.instance?.ShowLeaderBoard()),
+            ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
+            ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),
         };
         for (int i = 0; i < later.Length; i++)
         {
@@ -108,6 +110,7 @@ public static class MainMenuScene
             var hint = UIFactory.Panel("Hint", b.Transform, Warning).Place(new Vector2(1, 1), new Vector2(6, 6), new Vector2(16, 16));
             hint.SetActive(false);
             if (later[i].Feature == GameFeature.Shop) menu.m_BtnShop = b.SceneObject;
+            if (later[i].Feature == GameFeature.PauseAds) Ads.PauseAdsWithVideosManager.AttachMenuButton(b);
             if (later[i].Feature == GameFeature.Achievements) menu.m_BtnAchievement = b.SceneObject;
             if (later[i].Feature == GameFeature.Leaderboard) menu.m_BtnLeaderBoard = b.SceneObject;
         }

@@ -34,6 +34,12 @@ public static class GameState
         AchievementData.m_Instance = null;
         GameServicesController.instance = null;
         AdsManager.instance = null;
+        AdsManager.m_CurrentAdDelay = 180;
+        AdNetworks.ResetToStartValues();
+        PauseAdsWithVideosManager.ResetToStartValues();
+        BannerAds_Data.m_Instance = null;
+        BannerAds_Data.BannerServer = null;
+        BannerAds.OfferPercent = 50;
         MainController.Instance = null;
         SeasonLoader.Instance = null;
         WebService.Instance = null;

@@ -87,6 +87,9 @@ public static partial class Global
         /// <summary>int; the desktop review dialog's answer: 1 to 5 stars, 0 declined.</summary>
         public const string ReviewAnswer = "ReviewAnswer";
 
+        /// <summary>int; the ad consent form's answer: 1 allowed, 2 basic ads only; absent until answered.</summary>
+        public const string AdConsent = "AdConsent";
+
         public static readonly string[] All =
         [
             AudioOn, Notifications, DayNight, PowerSaver, Quality, Sensitivity, CleanPreviousData, SSN, SCT,
@@ -94,6 +97,7 @@ public static partial class Global
             O_XP_L, SGS, SeasonInfoChecked, VFSL, SkipLevelAdsDisableTime, LastPlayedDate, DailyBonusCount,
             GiftTakeTime, FreeSpinLastPlayedDate, LastChestGameDate, CKC, Achievements, VFA, AdsDisableTime,
             GAME_DATA, BannerData, BannerVersion, GameStarted, HasSeenDiscordPopup, ReviewAnswer,
+            AdConsent,
         ];
     }
 }

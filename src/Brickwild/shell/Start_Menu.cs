@@ -44,11 +44,11 @@ public sealed partial class Start_Menu : Component
         MainController.Ensure().SetupGameData();
         ShowInappReviewRoutine();
         if (img_Screen != null && m_ScreenList.Count > 0) img_Screen.Sprite = m_ScreenList[UniformRandom.Range(0, m_ScreenList.Count)];
-        // Ads join here once they exist.
+        Ads.AdsManager.Ensure();
         InitializeWorlds();
         if (m_VersionText != null) m_VersionText.Value = "V " + Global.ApplicationVersion;
         if (Global.IsAndroidOnPC()) m_UWPInfo?.SetActive(true);
-        // Leaderboards, achievements and game services join here once they exist.
+        SetUpGameServices();
     }
 
     protected override void OnFirstFrame()
@@ -129,7 +129,7 @@ public sealed partial class Start_Menu : Component
         if (_loadingScene) return;
         _loadingScene = true;
         m_LoadingBar?.StartLoading(0, UniformRandom.Range(3f, 5f));
-        // The app-open ad joins here once ads exist.
+        Ads.AdsManager.instance?.CheckAppOpenAdProbabilityAndShow(Ads.EAppOpenAdsZone.A_LevelChange);
         StartRoutine(LoadSceneAfter(1.5f, 1));
     }
 

@@ -27,7 +27,8 @@ public sealed partial class UI_Controller
     public bool IsOverlayOpen =>
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
-        || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true };
+        || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true }
+        || Brickwild.Ads.BannerAds.IsPanelOpen;
 
     protected override void OnUpdate()
     {

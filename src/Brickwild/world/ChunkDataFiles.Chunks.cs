@@ -71,12 +71,21 @@ public partial class ChunkDataFiles
         }
     }
 
+    // Below this many chunks handing work to the pool costs more than it saves.
+    const int ParallelCompressFrom = 64;
+
     /// <summary>Full save in one go: every registered chunk compressed and every region file written.</summary>
     public static void SaveAllChunksInstant()
     {
         if (!Engine.SaveVoxelData || ChunkManager.Chunks == null || ChunkManager.Chunks.Count == 0) return;
+        var chunks = new List<Chunk>(ChunkManager.Chunks.Count);
         foreach (Chunk chunk in ChunkManager.Chunks.Values)
-            if (chunk.VoxelsDone) SaveData(chunk);
+            if (chunk.VoxelsDone) chunks.Add(chunk);
+        // The main thread waits here, so nothing edits voxels meanwhile; each worker encodes into its own buffer.
+        var records = new string[chunks.Count];
+        if (chunks.Count >= ParallelCompressFrom) Parallel.For(0, chunks.Count, i => records[i] = CompressData(chunks[i]));
+        else for (int i = 0; i < chunks.Count; i++) records[i] = CompressData(chunks[i]);
+        for (int i = 0; i < chunks.Count; i++) TempChunkData[chunks[i].ChunkIndex.ToString()] = records[i];
         WriteLoadedChunks();
     }
 }

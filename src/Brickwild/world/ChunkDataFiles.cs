@@ -161,24 +161,37 @@ public partial class ChunkDataFiles : Component
     {
         var moved = new Dictionary<string, List<KeyValuePair<string, string>>>();
         var waiting = new List<KeyValuePair<string, string>>();
+        // Each region is looked up once per save, however many of its records are pending.
+        var regions = new Dictionary<(int, int, int), (string key, List<KeyValuePair<string, string>>? list)>();
         foreach (var pending in TempChunkData)
         {
             Index? index = Index.FromString(pending.Key);
             if (index == null) continue;
             Index region = GetParentRegion(index);
-            string regionKey = region.ToString();
-            // A region new to disk starts as 1000 empty fields; the write below creates its file. One that exists
-            // but cannot be read keeps its records pending, to be merged once it can.
-            if (!LoadRegionData(region))
+            if (!regions.TryGetValue((region.x, region.y, region.z), out var known))
             {
-                if (s_unreadable.Contains(regionKey))
+                string key = region.ToString();
+                List<KeyValuePair<string, string>>? list = new();
+                // A region new to disk starts as 1000 empty fields; the write below creates its file. One that exists
+                // but cannot be read keeps its records pending, to be merged once it can.
+                if (!LoadRegionData(region))
                 {
-                    waiting.Add(pending);
-                    continue;
+                    if (s_unreadable.Contains(key)) list = null;
+                    else
+                    {
+                        LoadedRegions[key] = EmptyFields(FieldsPerRegion);
+                        s_rewrite.Add(key);
+                    }
                 }
-                LoadedRegions[regionKey] = EmptyFields(FieldsPerRegion);
-                s_rewrite.Add(regionKey);
+                if (list != null) moved[key] = list;
+                regions[(region.x, region.y, region.z)] = known = (key, list);
             }
+            if (known.list == null)
+            {
+                waiting.Add(pending);
+                continue;
+            }
+            string regionKey = known.key;
             string[] fields = LoadedRegions[regionKey];
             int slot = GetChunkRegionIndex(index);
             if (slot >= fields.Length)
@@ -191,17 +204,21 @@ public partial class ChunkDataFiles : Component
             }
             if (!string.Equals(fields[slot], pending.Value, StringComparison.Ordinal)) s_rewrite.Add(regionKey);
             fields[slot] = pending.Value;
-            if (!moved.TryGetValue(regionKey, out var list)) moved[regionKey] = list = new();
-            list.Add(pending);
+            known.list.Add(pending);
         }
         TempChunkData.Clear();
         foreach (var record in waiting) TempChunkData[record.Key] = record.Value;
 
         string[] keys = LoadedRegions.Keys.Where(s_rewrite.Contains).ToArray();
-        var files = new (string path, byte[] bytes)[keys.Length];
+        var paths = new string[keys.Length];
+        var contents = new string[]?[keys.Length];
         for (int k = 0; k < keys.Length; k++)
-            files[k] = (GetRegionPath(Index.FromString(keys[k])!), AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, LoadedRegions[keys[k]])));
-        bool[] written = WorldFileWriter.WriteAll(files);
+        {
+            paths[k] = GetRegionPath(Index.FromString(keys[k])!);
+            contents[k] = LoadedRegions[keys[k]];
+        }
+        // Each file's text is joined and encoded on the worker that writes it.
+        bool[] written = WorldFileWriter.WriteAll(paths, k => AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, contents[k]!)));
         for (int k = 0; k < keys.Length; k++)
         {
             if (written[k])

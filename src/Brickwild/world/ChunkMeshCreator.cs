@@ -114,6 +114,7 @@ public sealed class ChunkMeshCreator : Component
             // A result older than the latest request would show voxels from before it: wait for the newer one.
             if (m_UpdateChunks == null || chunk == null || chunk.IsGone || worker.Serial < _requested)
             {
+                worker.DropPrepared();
                 worker.GiveBackLists();
                 return;
             }
@@ -128,7 +129,7 @@ public sealed class ChunkMeshCreator : Component
             if (m_UpdateChunks == null || m_UpdateChunks.Faces == null || m_UpdateChunks.Faces.Count == 0) return;
             // A result stored before a newer request came in is stale; the newer build's result replaces it.
             if (m_UpdateChunks.Serial != _requested) return;
-            _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex);
+            _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex) { PooledArrays = true };
             UpdateMesh(_renderMesh, m_UpdateChunks);
             m_UpdateChunks.GiveBackLists();
             m_UpdateChunks = null;
@@ -186,6 +187,7 @@ public sealed class ChunkMeshCreator : Component
     {
         lock (_lock)
         {
+            m_UpdateChunks?.DropPrepared();
             m_UpdateChunks?.GiveBackLists();
             m_UpdateChunks = null;
             _requested++;
@@ -212,6 +214,7 @@ public sealed class ChunkMeshCreator : Component
     {
         lock (_lock)
         {
+            m_UpdateChunks?.DropPrepared();
             m_UpdateChunks?.GiveBackLists();
             m_UpdateChunks = null;
         }

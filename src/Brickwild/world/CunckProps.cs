@@ -37,6 +37,7 @@ public class CunckProps
 
     public void TakeResultOf(CunckProps other)
     {
+        DropPrepared();
         GiveBackLists();
         Vertices = other.Vertices;
         Faces = other.Faces;
@@ -55,6 +56,16 @@ public class CunckProps
         Serial = other.Serial;
         _lent = other._lent;
         other._lent = null;
+    }
+
+    /// <summary>Lets go of a prepared mesh and shapes that will not be shown; their pooled arrays go back.</summary>
+    public void DropPrepared()
+    {
+        PreparedMesh?.Clear();
+        PreparedMesh = null;
+        SolidShape?.ReturnArrays();
+        NoCollideShape?.ReturnArrays();
+        SolidShape = NoCollideShape = null;
     }
 
     /// <summary>Fills the fields with lists from the pool (cleared, their capacity kept), one triangle list per submesh.</summary>

@@ -24,8 +24,7 @@ public sealed class Index
     public Vector3 ToVector3() => new(x, y, z);
 
     // The text form is the dictionary key of chunks and regions, so it must not depend on the culture.
-    public override string ToString() =>
-        x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture) + "," + z.ToString(CultureInfo.InvariantCulture);
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{x},{y},{z}");
 
     public bool IsEqual(Index? to) => to is not null && to.x == x && to.y == y && to.z == z;
 
@@ -44,17 +43,29 @@ public sealed class Index
 
     public static Index? FromString(string? indexString)
     {
-        string[] pieces = (indexString ?? "").Split(',');
-        if (pieces.Length >= 3
-            && TryParse(pieces[0], out int px)
-            && TryParse(pieces[1], out int py)
-            && TryParse(pieces[2], out int pz))
-            return new Index(px, py, pz);
+        // The first three comma-separated pieces (anything after a third comma is ignored), read from spans:
+        // chunk and region keys are parsed for every record of a save.
+        ReadOnlySpan<char> rest = indexString;
+        if (NextPiece(ref rest, out ReadOnlySpan<char> a) && NextPiece(ref rest, out ReadOnlySpan<char> b)
+            && TryParse(a, out int px) && TryParse(b, out int py))
+        {
+            int comma = rest.IndexOf(',');
+            if (TryParse(comma < 0 ? rest : rest[..comma], out int pz)) return new Index(px, py, pz);
+        }
         Log.Error("Cubeloom: Index.FromString: Invalid format. String must be in \"x,y,z\" format.");
         return null;
     }
 
-    static bool TryParse(string piece, out int value) =>
+    static bool NextPiece(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> piece)
+    {
+        int comma = rest.IndexOf(',');
+        piece = comma < 0 ? default : rest[..comma];
+        if (comma < 0) return false;
+        rest = rest[(comma + 1)..];
+        return true;
+    }
+
+    static bool TryParse(ReadOnlySpan<char> piece, out int value) =>
         int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out value);
 }

@@ -66,7 +66,7 @@ public sealed class QuilloThread : CunckProps
     {
         try
         {
-            var mesh = new Mesh("chunk build");
+            var mesh = new Mesh("chunk build") { PooledArrays = true };
             mesh.SetVertices(Vertices);
             mesh.SetSubMeshCount(Faces.Count);
             for (int i = 0; i < Faces.Count; i++) mesh.SetTriangles(Faces[i], i);
@@ -76,16 +76,15 @@ public sealed class QuilloThread : CunckProps
             mesh.RecalculateBounds();
             if (Engine.GenerateColliders)
             {
-                if (SolidColliderVertices.Count > 0) SolidShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(SolidColliderVertices), CollectionsMarshal.AsSpan(SolidColliderFaces));
-                if (NoCollideVertices.Count > 0) NoCollideShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(NoCollideVertices), CollectionsMarshal.AsSpan(NoCollideFaces));
+                if (SolidColliderVertices.Count > 0) SolidShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(SolidColliderVertices), CollectionsMarshal.AsSpan(SolidColliderFaces), pooledArrays: true);
+                if (NoCollideVertices.Count > 0) NoCollideShape = new TriangleMeshShape(CollectionsMarshal.AsSpan(NoCollideVertices), CollectionsMarshal.AsSpan(NoCollideFaces), pooledArrays: true);
             }
             PreparedMesh = mesh;
         }
         catch (Exception e)
         {
             Log.Error("Thread Error: " + e.Message);
-            PreparedMesh = null;
-            SolidShape = NoCollideShape = null;
+            DropPrepared();
         }
     }
 

@@ -18,37 +18,38 @@ public static class WorldFileWriter
 
     /// <summary>
     /// Writes several files: every temporary file is written and flushed first (side by side, so their waits for
-    /// the disk overlap), and only then are they renamed over their targets. Answers which files were replaced.
+    /// the disk overlap), and only then are they renamed over their targets. Each file's bytes are made by
+    /// <paramref name="bytesOf"/> on the thread that writes it. Answers which files were replaced.
     /// </summary>
-    public static bool[] WriteAll(IReadOnlyList<(string path, byte[] bytes)> files)
+    public static bool[] WriteAll(IReadOnlyList<string> paths, Func<int, byte[]> bytesOf)
     {
-        var temps = new string?[files.Count];
+        var temps = new string?[paths.Count];
         void WriteOne(int i)
         {
             try
             {
-                temps[i] = AtomicFile.WriteTemporary(files[i].path, files[i].bytes);
+                temps[i] = AtomicFile.WriteTemporary(paths[i], bytesOf(i));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error("Could not save " + files[i].path + ": " + e.Message);
+                Log.Error("Could not save " + paths[i] + ": " + e.Message);
             }
         }
-        if (files.Count > 1) Parallel.For(0, files.Count, WriteOne);
-        else if (files.Count == 1) WriteOne(0);
+        if (paths.Count > 1) Parallel.For(0, paths.Count, WriteOne);
+        else if (paths.Count == 1) WriteOne(0);
 
-        var replaced = new bool[files.Count];
-        for (int i = 0; i < files.Count; i++)
+        var replaced = new bool[paths.Count];
+        for (int i = 0; i < paths.Count; i++)
         {
             if (temps[i] is not { } temp) continue;
             try
             {
-                AtomicFile.Replace(temp, files[i].path);
+                AtomicFile.Replace(temp, paths[i]);
                 replaced[i] = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error("Could not save " + files[i].path + ": " + e.Message);
+                Log.Error("Could not save " + paths[i] + ": " + e.Message);
             }
         }
         return replaced;

@@ -44,8 +44,36 @@ public static class WorldFiles
         }
     }
 
-    /// <summary>Replaces the file with <paramref name="content"/> as UTF-8 without byte-order mark; false when it failed (logged).</summary>
-    public static bool WriteFile(string filePath, string content) => WorldFileWriter.Write(filePath, content);
+    /// <summary>
+    /// Replaces the file with <paramref name="content"/> as UTF-8 without byte-order mark; false when it failed
+    /// (logged). A file that already holds exactly these bytes is left alone: a save of an unchanged record
+    /// costs a read instead of a flushed write.
+    /// </summary>
+    public static bool WriteFile(string filePath, string content)
+    {
+        byte[] bytes = AtomicFile.Utf8NoBom.GetBytes(content);
+        return HoldsExactly(filePath, bytes) || WorldFileWriter.Write(filePath, bytes);
+    }
+
+    // Small records only: anything larger is written without comparing.
+    const int CompareUpTo = 1 << 16;
+
+    static bool HoldsExactly(string filePath, ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > CompareUpTo) return false;
+        try
+        {
+            using var fs = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (fs.Length != bytes.Length) return false;
+            Span<byte> held = bytes.Length <= 4096 ? stackalloc byte[bytes.Length] : new byte[bytes.Length];
+            fs.ReadExactly(held);
+            return held.SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>"x,y,z" in the invariant number format; anything but three pieces gives zero, a bad piece gives 0.</summary>
     public static Vector3 LineToVector3(string? st)

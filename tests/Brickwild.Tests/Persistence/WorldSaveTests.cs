@@ -101,9 +101,10 @@ public class WorldSaveTests
             Assert.Contains("1,0,0,.region", renamed);
             byte[] farBytes = File.ReadAllBytes(w.World + "1,0,0,.region");
 
+            // Nothing changed: neither a region file nor a world record is written again.
             renamed.Clear();
             Engine.SaveWorldInstant();
-            Assert.DoesNotContain(renamed, f => f.EndsWith(".region", StringComparison.Ordinal));
+            Assert.Empty(renamed);
 
             renamed.Clear();
             near.SetVoxel(2, 12, 2, 44, 1, true);

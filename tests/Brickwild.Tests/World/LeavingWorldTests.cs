@@ -43,7 +43,14 @@ public class LeavingWorldTests
             "the world never loaded");
         var seen = new Watched(new(), new(), new());
         foreach (var c in SceneObject.FindComponents<Component>(includeInactive: true))
-            if (!c.SceneObject.KeptAcrossLoads) seen.Objects.Add((c.SceneObject.Name, new WeakReference(c.SceneObject)));
+            if (!Kept(c.SceneObject)) seen.Objects.Add((c.SceneObject.Name, new WeakReference(c.SceneObject)));
+        // What hangs under an object kept across loads goes along with it.
+        static bool Kept(SceneObject o)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (t.SceneObject.KeptAcrossLoads) return true;
+            return false;
+        }
         void WatchChunks()
         {
             foreach (var c in SceneObject.FindComponents<Chunk>(includeInactive: true))

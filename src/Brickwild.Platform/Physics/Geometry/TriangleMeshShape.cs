@@ -11,16 +11,19 @@ public sealed partial class TriangleMeshShape
 {
     const int MaxCellsPerAxis = 128;
 
-    readonly Vector3[] _vertices;
-    readonly int[] _indices;     // three per kept triangle
-    readonly int[] _sourceIndex; // kept triangle -> triangle number in the caller's list
-    readonly Vector3[] _normals; // unit front normals
+    // With pooled arrays an array may be longer than what is used: the counts below bound every read.
+    Vector3[] _vertices;
+    int[] _indices;     // three per kept triangle
+    int[] _sourceIndex; // kept triangle -> triangle number in the caller's list
+    Vector3[] _normals; // unit front normals
+    int _triangleCount;
 
     Vector3 _gridOrigin;
     float _cellSize, _invCell;
     int _nx, _ny, _nz;
     int[] _cellStart = [];
     int[] _cellItems = [];
+    int _cellItemCount;
 
     // Made on the first box query: most chunk shapes are only ever cast at.
     int[]? _stamp;
@@ -32,24 +35,35 @@ public sealed partial class TriangleMeshShape
     }
 
     /// <summary>Builds from spans: one pass sorts out the usable triangles, the grid reuses their boxes.</summary>
-    public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles) : this(vertices, triangles, pooledArrays: false)
     {
-        _vertices = vertices.ToArray();
+    }
+
+    /// <summary>
+    /// With <paramref name="pooledArrays"/> the shape's arrays come from shared pools and go back through
+    /// <see cref="ReturnArrays"/> once the shape is no longer used, so a shape rebuilt again and again allocates nothing.
+    /// </summary>
+    public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, bool pooledArrays)
+    {
+        PooledArrays = pooledArrays;
+        _vertices = Take<Vector3>(vertices.Length);
+        vertices.CopyTo(_vertices);
+        int vertexCount = vertices.Length;
 
         int given = triangles.Length / 3;
         if (triangles.Length % 3 != 0)
             Warning = $"triangle index count {triangles.Length} is not a multiple of 3; the last {triangles.Length % 3} ignored";
 
-        var idx = new int[given * 3];
-        var src = new int[given];
-        var nrm = new Vector3[given];
+        var idx = Take<int>(given * 3);
+        var src = Take<int>(given);
+        var nrm = Take<Vector3>(given);
         Aabb[] boxes = Scratch.Boxes(given);
         int kept = 0, bad = 0;
         var bounds = Aabb.Empty;
         for (int t = 0; t < given; t++)
         {
             int i0 = triangles[t * 3], i1 = triangles[t * 3 + 1], i2 = triangles[t * 3 + 2];
-            if ((uint)i0 >= (uint)_vertices.Length || (uint)i1 >= (uint)_vertices.Length || (uint)i2 >= (uint)_vertices.Length)
+            if ((uint)i0 >= (uint)vertexCount || (uint)i1 >= (uint)vertexCount || (uint)i2 >= (uint)vertexCount)
             {
                 bad++;
                 continue;
@@ -68,12 +82,13 @@ public sealed partial class TriangleMeshShape
         if (bad > 0)
             Warning = (Warning == null ? "" : Warning + "; ") + $"{bad} triangles with vertex indices out of range ignored";
 
-        if (kept < given)
+        if (kept < given && !PooledArrays)
         {
             Array.Resize(ref idx, kept * 3);
             Array.Resize(ref src, kept);
             Array.Resize(ref nrm, kept);
         }
+        _triangleCount = kept;
         _indices = idx;
         _sourceIndex = src;
         _normals = nrm;
@@ -118,7 +133,32 @@ public sealed partial class TriangleMeshShape
     public Aabb Bounds { get; }
 
     /// <summary>Number of usable (non-degenerate, in-range) triangles.</summary>
-    public int TriangleCount => _sourceIndex.Length;
+    public int TriangleCount => _triangleCount;
+
+    /// <summary>The arrays came from the shared pools (see <see cref="ReturnArrays"/>).</summary>
+    public bool PooledArrays { get; }
+
+    T[] Take<T>(int n) => !PooledArrays ? new T[n] : n == 0 ? [] : SizedArrayPool<T>.Shared.Rent(n);
+
+    void Give<T>(T[] array)
+    {
+        if (PooledArrays) SizedArrayPool<T>.Shared.Return(array);
+    }
+
+    /// <summary>
+    /// Hands pooled arrays back; the shape is empty from then on (hits nothing), so a holder that kept it by
+    /// mistake reads no other shape's data. Does nothing for a shape without pooled arrays.
+    /// </summary>
+    public void ReturnArrays()
+    {
+        if (!PooledArrays || _vertices.Length == 0 && _cellStart.Length == 0) return;
+        Give(_vertices); Give(_indices); Give(_sourceIndex); Give(_normals); Give(_cellStart); Give(_cellItems);
+        _vertices = _normals = [];
+        _indices = _sourceIndex = _cellStart = _cellItems = [];
+        _triangleCount = _cellItemCount = 0;
+        _nx = _ny = _nz = 0;
+        _stamp = null;
+    }
 
     public int CellCount => _nx * _ny * _nz;
 
@@ -160,7 +200,8 @@ public sealed partial class TriangleMeshShape
 
         // Each triangle's cell range is worked out once; the counts and then the fill (compressed rows) reuse it.
         int[] ranges = Scratch.Ranges(count * 6);
-        _cellStart = new int[CellCount + 1];
+        _cellStart = Take<int>(CellCount + 1);
+        if (PooledArrays) Array.Clear(_cellStart, 0, CellCount + 1);
         for (int i = 0; i < count; i++)
         {
             CellRange(boxes[i], out var lo, out var hi);
@@ -173,7 +214,8 @@ public sealed partial class TriangleMeshShape
                 _cellStart[CellIndex(x, y, z) + 1]++;
         }
         for (int c = 0; c < CellCount; c++) _cellStart[c + 1] += _cellStart[c];
-        _cellItems = new int[_cellStart[CellCount]];
+        _cellItemCount = _cellStart[CellCount];
+        _cellItems = Take<int>(_cellItemCount);
         int[] fill = Scratch.Fill(CellCount);
         for (int i = 0; i < count; i++)
         {
@@ -193,8 +235,8 @@ public sealed partial class TriangleMeshShape
         + _cellStart.Length * 4L + _cellItems.Length * 4L + (_stamp?.Length ?? 0) * 4L;
 
     /// <summary>The cell start table and the triangles of each cell, in order; for comparing grids.</summary>
-    internal ReadOnlySpan<int> CellStarts => _cellStart;
-    internal ReadOnlySpan<int> CellItems => _cellItems;
+    internal ReadOnlySpan<int> CellStarts => _cellStart.AsSpan(0, CellCount == 0 ? 0 : CellCount + 1);
+    internal ReadOnlySpan<int> CellItems => _cellItems.AsSpan(0, _cellItemCount);
     internal (Vector3 origin, float cellSize, int nx, int ny, int nz) GridFrame => (_gridOrigin, _cellSize, _nx, _ny, _nz);
 
     int Dim(float extent) => Math.Clamp((int)MathF.Ceiling(extent * _invCell), 1, MaxCellsPerAxis);
