@@ -109,11 +109,21 @@ public partial class PlayerController : Component
         bLoaded = true;
     }
 
-    public void LoadCheckPoint(Vector3 pos) => StartRoutine(CheckPointRoutine(pos));
+    /// <summary>Where a traveller to a checkpoint stands: on top of its block, feet just clear of the pad.</summary>
+    public static readonly Vector3 CheckPointStandOffset = new(0, 0.375f + PlayerRig.BodyHeight / 2 + 0.05f, 0);
+
+    /// <summary>Longest a traveller waits for the land round a checkpoint before walking on anyway.</summary>
+    public const float CheckPointMaxWaitSeconds = 60f;
+
+    public void LoadCheckPoint(Vector3 pos) => StartRoutine(CheckPointRoutine(pos + CheckPointStandOffset));
 
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
         var hud = UI_Controller.Current;
+        // The bar waits for the land the traveller lands on, not for the whole view, which streams in behind it.
+        var bar = hud?.m_LoadingBar;
+        var finishBefore = bar?.FinishWhen;
+        if (bar != null) bar.FinishWhen = () => IsLandMeshedAt(pos);
         if (hud != null)
         {
             hud.DisablePlayerMovement();
@@ -122,10 +132,37 @@ public partial class PlayerController : Component
         yield return Wait.Seconds(0.5f);
         Transform.Position = pos;
         yield return Wait.Seconds(2f);
+        // Far away the land may not be there yet: the body comes back only over meshed chunks, as on arrival.
+        float waited = 0;
+        while (!IsLandMeshedAt(pos) && waited < CheckPointMaxWaitSeconds)
+        {
+            yield return Wait.FixedStep;
+            waited += Time.FixedDeltaTime;
+        }
+        if (waited >= CheckPointMaxWaitSeconds) Log.Warning($"The land round the checkpoint was not there after {CheckPointMaxWaitSeconds:0} s; walking on");
         UI_Controller.Current?.EnablePlayerMovement();
         yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
         UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
+        if (bar != null) bar.FinishWhen = finishBefore;
         bLoaded = true;
+        var at = Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Arrived at the checkpoint: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00}"));
+    }
+
+    /// <summary>The chunks round a point and the ones above and below it are there with their shapes (or hold nothing).</summary>
+    public static bool IsLandMeshedAt(Vector3 position)
+    {
+        // No streamed world (a scene of fixed ground): nothing to wait for.
+        if (!ChunkManager.Initialized) return true;
+        var centre = Engine.PositionToChunkIndex(position);
+        for (int x = centre.x - 1; x <= centre.x + 1; x++)
+            for (int y = centre.y - 1; y <= centre.y + 1; y++)
+                for (int z = centre.z - 1; z <= centre.z + 1; z++)
+                {
+                    var chunk = ChunkManager.GetChunkComponent(x, y, z);
+                    if (chunk == null || !(chunk.Empty || chunk.MeshCreator?.HasShownMesh == true)) return false;
+                }
+        return true;
     }
 
     public void SetCameraMode()

@@ -46,6 +46,8 @@ public static class GameHudLayout
 
         BuildMainPanel(hud, safe.Transform);
         BuildBannerPanel(hud, safe.Transform);
+        CheckpointPanelLayout.Build(hud, safe.Transform);
+        TreasureMenuLayout.Build(safe.Transform);
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
         SeasonScreenLayout.Build(root);

@@ -28,7 +28,9 @@ public sealed partial class UI_Controller
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
         || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true }
-        || Brickwild.Ads.BannerAds.IsPanelOpen;
+        || Brickwild.Ads.BannerAds.IsPanelOpen
+        || SavePointController.m_Instance?.IsPanelOpen == true
+        || TreasureController.m_Instance?.IsChestOpen == true;
 
     protected override void OnUpdate()
     {
@@ -60,6 +62,7 @@ public sealed partial class UI_Controller
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Catalogue))) { ToggleShop(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Fly))) { OnClickFlyingBtn(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Use))) { OnClickToggle(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Checkpoints))) { ToggleCheckpoints(); PlayClick(); }
             if (!IsOverlayOpen) HotbarKeys();
         }
         if (worldHadMouse && !typing) HotbarMouse();
@@ -206,6 +209,16 @@ public sealed partial class UI_Controller
             CloseBannerText();
             return;
         }
+        if (SavePointController.m_Instance is { IsPanelOpen: true } points)
+        {
+            points.ShowCheckPointsPanel(false);
+            return;
+        }
+        if (TreasureController.m_Instance is { IsChestOpen: true } treasures)
+        {
+            treasures.OnCloseChestMenu();
+            return;
+        }
         if (m_LeavePanel != null && m_LeavePanel.ActiveSelf) ResumeGame();
         else ShowLeavePanel();
     }
@@ -248,6 +261,14 @@ public sealed partial class UI_Controller
         var shop = ShopController.m_Instance;
         if (shop?.m_MenuPanel is { ActiveInHierarchy: true }) shop.EnableMenu(false);
         else OnClickShopMenu();
+    }
+
+    void ToggleCheckpoints()
+    {
+        if (SavePointController.m_Instance is not { } points) return;
+        // Not over another panel, nor while the world is still loading.
+        if (!points.IsPanelOpen && (IsOverlayOpen || m_LoadingBar is { IsVisible: true })) return;
+        points.ShowCheckPointsPanel(!points.IsPanelOpen);
     }
 
     public void ToggleDebugOverlay()

@@ -1,5 +1,6 @@
 using Brickwild.Ads;
 using Brickwild.Ambience;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Services;
