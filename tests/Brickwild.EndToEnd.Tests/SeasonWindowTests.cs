@@ -15,6 +15,15 @@ public sealed class SeasonWindowTests
         click MainMenu/MenuPanel/NewSeasonPanel/Window/Btn_Open
         wait 1.5
         screenshot shots/level-1.png
+        click MainMenu/SeasonGifts/SeasonScreen/SkipLevelPanel/Btn_SkipLevel
+        wait 1
+        screenshot shots/skip-video.png
+        press Return
+        wait 0.3
+        click HouseAd/Btn_Close
+        expect-log "Skip level: video 1 of 5" 10
+        wait 0.5
+        screenshot shots/skip-counted.png
         quit
         """;
 
@@ -90,7 +99,7 @@ public sealed class SeasonWindowTests
     {
         GameProcess.Played? first = null, last = null, mid = null;
         Parallel.Invoke(
-            () => first = GameProcess.PlayScript("first.txt", FirstVisit, timeoutSeconds: 120),
+            () => first = GameProcess.PlayScript("first.txt", FirstVisit, timeoutSeconds: 120, null, "--ads", "instant"),
             () => last = GameProcess.PlayScript("last.txt", LastLevel, timeoutSeconds: 120, Prefs(100, 0, 10)),
             () => mid = GameProcess.PlayScript("mid.txt", MidSeason, timeoutSeconds: 300, Prefs(50, 70, 100)));
 
@@ -99,6 +108,8 @@ public sealed class SeasonWindowTests
         Assert.InRange(CurrentBadgeX(Load(mid!, "level-50.png")), 130, 1260);
         Assert.InRange(CurrentBadgeX(Load(last!, "level-100.png")), 1090, 1260);
         Assert.Contains("Season level 1", first!.Log);
+        // A rewarded video from the skip button, finished with Return, counts toward the next level.
+        Assert.True(new ScreenBox(280, 648, 330, 26).Changed(Load(first, "level-1.png"), Load(first, "skip-counted.png")) > 50, $"the skip progress did not move {first.Where}");
 
         // The claim: level 50's 150 coins reach the balance, and the item shows its claimed cover.
         Assert.Equal(250, Preferences.InFolder(mid!.Result.DataDir).GetInt("Coins"));

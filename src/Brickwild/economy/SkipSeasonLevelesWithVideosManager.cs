@@ -108,6 +108,7 @@ public sealed class SkipSeasonLevelesWithVideosManager : Component
         }
         int count = Global.GetSkipLevelVideoCount() + 1;
         Global.SetSkipLevelVideoCount(count);
+        Log.Info($"Skip level: video {count} of {VideosNeeded}");
         RefreshProgress();
         if (count < VideosNeeded) return;
         Global.m_LastSkipLevelAdsDisableTime = EconomyClock.Now;
