@@ -20,6 +20,7 @@ internal static partial class BenchRegistry
         Program.Add("player-window", Player.PlayerWindowBench.Run);
         Program.Add("sky", Ambience.SkyBench.Run);
         Program.Add("sounds", Ambience.SoundDump.Run);
+        Program.Add("creatures", Ambience.CreatureBench.Run);
         Program.Add("menustart", LiveOps.MenuStartBench.Run);
         Program.Add("blocks", Blocks.BlocksBench.Run);
     }

@@ -4,7 +4,8 @@ namespace Brickwild.EndToEnd.Tests;
 
 /// <summary>
 /// The interactive blocks in the game's own window, through the catalogue, keys and mouse: a door opened and
-/// closed, a bed lain in, a banner written, saved and read again, water poured off a block, dynamite blown.
+/// closed, a bed lain in, a banner written, saved and read again, water poured off a block, dynamite blown,
+/// and one creature of each species placed, watched moving, saved and brought back.
 /// </summary>
 public sealed class BlocksWindowTests
 {
@@ -172,13 +173,135 @@ public sealed class BlocksWindowTests
         screenshot shots/16-blast.png
         wait 2
         screenshot shots/17-crater.png
+        # Creatures from their tab on the open ground to the right, a click each: two fish on a pool poured there first,
+        # the others on the dry ground beside it (a look through flowing water may find no block to place on).
+        mouse move 400 0
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Nature
+        wait 0.3
+        mouse to 640 400
+        wheel -8
+        wait 0.4
+        click HUD/Shop/ShopMenu/BlockTab_Nature/ScrollView/Blocks_Grid/Btn_Block_823
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 2
+        screenshot shots/18-pool.png
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_847
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_848
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move 450 0
+        wait 0.3
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_842
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move 60 0
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_843
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move 60 0
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_844
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move 60 0
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_845
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move 60 0
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_846
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
+        mouse move -180 0
+        wait 0.2
+        screenshot shots/19-creatures-0s.png
+        wait 1
+        screenshot shots/20-creatures-1s.png
+        wait 1
+        screenshot shots/21-creatures-2s.png
+        wait 1
+        screenshot shots/22-creatures-3s.png
+        wait 1
+        screenshot shots/23-creatures-4s.png
+        wait 1
+        screenshot shots/24-creatures-5s.png
+        # Saved with the world and back when it is opened again.
+        press Escape
+        wait 0.4
+        click HUD/SafeArea/LeavePanel/Btn_MainMenu
+        expect-new-log "Main menu ready" 30
+        wait 1
+        click MainMenu/MenuPanel/Btn_Play
+        wait 0.5
+        click MainMenu/LoadPanel/ScrollView_Worlds/Viewport/Content/WorldName_0
+        wait 0.3
+        click MainMenu/LoadPanel/Btn_LoadWorld
+        expect-new-log "Characters Loaded" 120
+        expect-new-log "chunks within reach" 120
+        wait 0.5
+        screenshot shots/25-creatures-reopened.png
         quit
         """;
 
     [WindowFact]
-    public void Doors_beds_banners_water_and_dynamite_work_in_the_window()
+    public void Doors_beds_banners_water_dynamite_and_creatures_work_in_the_window()
     {
-        var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 400, prepareDataDir: data =>
+        var (r, dir, where, log) = GameProcess.PlayScript("blocks.txt", Script, timeoutSeconds: 480, prepareDataDir: data =>
             // Day and night off: the world stays at noon, so pictures taken before and after reopening match.
             File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PB": { "type": "string", "value": "817" }, "DayNight": { "type": "int", "value": 0 } }"""));
         Picture Shot(string name) => Picture.Load(Path.Combine(dir, "shots", name + ".png"));
@@ -207,6 +330,16 @@ public sealed class BlocksWindowTests
 
         // The charge burnt and left a crater where the ground was.
         Assert.True(all.Difference(Shot("14-dynamite"), Shot("17-crater")) > 20, $"no crater {where}");
+
+        // Every species placed from the catalogue moves: pictures a second apart differ where they stand.
+        var field = new ScreenBox(0, 80, 1280, 520);
+        for (int s = 0; s < 5; s++)
+            Assert.True(field.Changed(Shot($"{19 + s}-creatures-{s}s"), Shot($"{20 + s}-creatures-{s + 1}s")) > 150, $"the creatures stood still after {s} s {where}");
+        // The seven left with the world and came back with it; the record at the end still holds one of each.
+        Assert.Contains("Characters Loaded: 7", log);
+        string creatures = File.ReadAllText(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "CharacterData.qub"));
+        Assert.Equal(7, creatures[0]);
+        Assert.Equal(Enumerable.Range(842, 7), creatures.Split('\n').Where(l => l.Length > 0).Select((l, i) => (int)l[i == 0 ? 1 : 0]).Order());
         Assert.Contains("chunks within reach", log);
         GameProcess.KeepShots(dir, "blocks");
         GameProcess.TryDelete(dir);

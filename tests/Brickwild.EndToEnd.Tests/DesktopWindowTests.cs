@@ -4,13 +4,40 @@ namespace Brickwild.EndToEnd.Tests;
 
 /// <summary>
 /// The computer player's additions in a real window: the hotbar, the options page from the pause panel, the F3
-/// overlay, corner shade switched off and on again, and the sea past the world's edge.
+/// overlay, corner shade switched off and on again, and the sea past the world's edge; and the reward screens:
+/// the daily claim box of a streak's fourth day, the fortune wheel turning and stopped, the chest game.
 /// </summary>
 public sealed class DesktopWindowTests
 {
     const string Script = """
         expect-log ") ready:" 120
-        wait 1
+        wait 1.5
+        screenshot shots/00-daily-box.png
+        press Return
+        wait 0.5
+        # The mouse is the view's: Escape frees it for the HUD's buttons.
+        press Escape
+        wait 0.3
+        click HUD/SafeArea/MainPanel/Btn_SpinWOF
+        wait 0.3
+        press Return
+        wait 1.2
+        screenshot shots/00-wheel-turning.png
+        expect-new-log "Wheel: stopped at" 10
+        wait 0.3
+        screenshot shots/00-wheel-stopped.png
+        press Escape
+        click HUD/SafeArea/MainPanel/Btn_ChestGame
+        wait 0.3
+        press 2
+        wait 0.2
+        press 6
+        wait 0.3
+        screenshot shots/00-chests.png
+        press Escape
+        wait 0.2
+        press Escape
+        wait 0.5
         mouse move 200 -60
         wait 1
         screenshot shots/01-shaded.png
@@ -47,7 +74,10 @@ public sealed class DesktopWindowTests
     [WindowFact]
     public void Hotbar_options_overlay_shade_and_edge_in_the_window()
     {
-        var (r, dir, where, log) = GameProcess.PlayScript("desktop.txt", Script, timeoutSeconds: 300, null, "--world", "Edge", "--size", "small");
+        // Day 3 of the streak was claimed yesterday: the fourth day's box opens in the world.
+        var (r, dir, where, log) = GameProcess.PlayScript("desktop.txt", Script, timeoutSeconds: 300, data => File.WriteAllText(Path.Combine(data, "preferences.json"),
+            $$"""{ "DailyBonusCount": { "type": "int", "value": 2 }, "LastPlayedDate": { "type": "string", "value": "{{DateTime.Now.AddHours(-25):s}}" } }"""),
+            "--world", "Edge", "--size", "small");
         var shots = Path.Combine(dir, "shots");
         (int W, Color32[] Px) Load(string name)
         {
@@ -63,6 +93,15 @@ public sealed class DesktopWindowTests
             return n;
         }
         static bool Gold(Color32 c) => c.R > 220 && c.G > 160 && c.G < 215 && c.B < 90;
+
+        // The reward screens: day 4 paid by the claim, the wheel moved between its shots and paid, two chests open.
+        Assert.Contains("Daily reward: day 4 claimed, 50 coins", log, StringComparison.Ordinal);
+        Assert.Contains("Wheel: stopped at", log, StringComparison.Ordinal);
+        var wheelBox = new ScreenBox(440, 130, 400, 400);
+        int turned = wheelBox.Changed(Picture.Load(Path.Combine(shots, "00-wheel-turning.png")), Picture.Load(Path.Combine(shots, "00-wheel-stopped.png")));
+        Assert.True(turned > 5000, $"the wheel did not move between its shots ({turned} pixels) {where}");
+        var chests = Load("00-chests");
+        Assert.True(Count(chests, 330, 150, 950, 650, Gold) > 2000, $"no open chest with its coins {where}");
 
         // The third slot's frame is the gold one now: slots are 64 px apart around the middle of the bottom edge.
         var hotbar = Load("02-hotbar-slot-3");

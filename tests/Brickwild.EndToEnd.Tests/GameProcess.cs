@@ -80,6 +80,30 @@ internal static class GameProcess
         foreach (var f in Directory.GetFiles(Path.Combine(dir, "shots"))) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
 
+    /// <summary>
+    /// Today's daily reward taken (unless the run set its own streak), so no claim box covers the HUD of a first world;
+    /// the first run's clean-up of old keys, which would remove it, counts as done.
+    /// </summary>
+    static void ClaimedToday(string data)
+    {
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, "preferences.json");
+        var prefs = File.Exists(file) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject() : new System.Text.Json.Nodes.JsonObject();
+        prefs["CleanPreviousData"] ??= new System.Text.Json.Nodes.JsonObject { ["type"] = "int", ["value"] = 1 };
+        if (prefs.ContainsKey("DailyBonusCount"))
+        {
+            File.WriteAllText(file, prefs.ToJsonString());
+            return;
+        }
+        prefs["DailyBonusCount"] = new System.Text.Json.Nodes.JsonObject { ["type"] = "int", ["value"] = 0 };
+        prefs["LastPlayedDate"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["type"] = "string",
+            ["value"] = DateTime.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture),
+        };
+        File.WriteAllText(file, prefs.ToJsonString());
+    }
+
     static int s_serverNumber = 100 + Environment.ProcessId % 400 * 5;
 
     /// <summary>Runs the game with <paramref name="args"/> (the data folder is added) and waits for it to end.</summary>
@@ -101,6 +125,7 @@ internal static class GameProcess
     static Result RunOnce(string dir, List<string> args, bool withDisplay, int timeoutSeconds, string? fakeDisplay, string? xvfbScreen)
     {
         var data = Path.Combine(dir, "data");
+        ClaimedToday(data);
         var game = new List<string> { GameDll(), "--data-dir", data };
         game.AddRange(args);
         ProcessStartInfo psi;

@@ -36,6 +36,11 @@ public static class GameKillSoak
         // Every third start asks for a review over the menu's buttons that the script clicks: it is answered beforehand.
         var prefs = Brickwild.Platform.Storage.Preferences.InFolder(dataDir);
         prefs.SetInt(Brickwild.Shell.Global.Keys.ReviewAnswer, 0);
+        // Today's daily reward is taken, so no claim box takes the Escape the script presses (and the first run's
+        // clean-up of old keys, which would remove it, counts as done).
+        prefs.SetInt(Brickwild.Shell.Global.Keys.CleanPreviousData, 1);
+        prefs.SetInt(Brickwild.Shell.Global.Keys.DailyBonusCount, 0);
+        prefs.SetString(Brickwild.Shell.Global.Keys.LastPlayedDate, DateTime.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
         prefs.Flush();
         var faults = new List<string>();
         int worlds = 0, beforeSave = 0, saves = 0;

@@ -109,6 +109,7 @@ public class Fish_AI : Character_AI
         else velocity += g * fixedDt;
 
         float dt = Time.DeltaTime;
+        KeepInWater(ref velocity, dt);
         m_CharacterController.Move(velocity * dt);
 
         // Blocked: the fish got much less far across than it swam for. (Comparing x or z for an exact standstill
@@ -125,6 +126,32 @@ public class Fish_AI : Character_AI
         }
         lastMovePos = p;
     }
+
+    /// <summary>
+    /// A fish in water does not swim out of it: a move across that would take its head out of the water is not
+    /// made (so it counts as blocked and the fish turns), and it rises no further than the surface. A fish out of
+    /// water moves as before, to fall or slide back in.
+    /// </summary>
+    void KeepInWater(ref Vector3 velocity, float dt)
+    {
+        Vector3 p = Transform.Position;
+        if (!IsWater(p)) return;
+        var across = new Vector3(velocity.X, 0, velocity.Z);
+        float speed = across.Length();
+        if (speed > 1e-5f && !IsWater(p + across * dt + across / speed * m_CharacterController!.Radius))
+        {
+            velocity.X = 0;
+            velocity.Z = 0;
+        }
+        if (velocity.Y > 0 && !IsWater(p + new Vector3(0, velocity.Y * dt + m_CharacterController!.Radius, 0)))
+        {
+            velocity.Y = 0;
+            bMoveUp = false;
+        }
+    }
+
+    static bool IsWater(Vector3 position) =>
+        Engine.PositionToVoxelInfo(position) is { } cell && Engine.IsWater(cell.GetVoxel().data);
 
     void Stop()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Content;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
 using Brickwild.Platform.UI;
@@ -63,6 +64,8 @@ public static class GameHudLayout
         hud.m_DebugOverlay.m_Text = lines.GetComponent<Text>();
         debug.SetActive(false);
 
+        var main = hud.mainPanel!;
+        RewardScreensLayout.Build(safe.Transform, new(main.Find("Btn_FreeGift"), main.Find("Btn_SpinWOF"), main.Find("Btn_ChestGame")));
         hud.m_LoadingBar = BuildLoadingBar(root);
         Brickwild.Ads.BannerAds.Build(canvasObject, root);
         canvasObject.SetActive(true);
@@ -133,6 +136,7 @@ public static class GameHudLayout
             ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
             ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
             ("Btn_Season", "Season", hud.OnClickSeason, GameFeature.Season),
+            ("Btn_ChestGame", "Chest", hud.OnClickChestGame, GameFeature.ChestGame),
         };
         for (int i = 0; i < rewards.Length; i++)
         {

@@ -61,6 +61,8 @@ public static class MainMenuScene
         BuildReviewDialog(canvas);
         menu.m_SeasonGiftsController = SeasonScreenLayout.Build(root);
         menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(menu.m_MenuPanel.Transform, menu.OnClickSeason);
+        var page = menu.m_MenuPanel!;
+        RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
         Brickwild.Ads.BannerAds.Build(canvas, root);
 
         canvas.SetActive(true);
@@ -99,6 +101,7 @@ public static class MainMenuScene
             ("Daily Gifts", GameFeature.DailyGifts, () => DailyQuests.m_Instance?.OpenDailyQuest()),
             ("Free Gift", GameFeature.FreeGift, () => DailyQuests.m_Instance?.ShowFreeGift()),
             ("Wheel", GameFeature.Wheel, () => DailyQuests.m_Instance?.m_WheelOfFortune?.ShowWOF()),
+            ("Chest", GameFeature.ChestGame, () => ChestGameManager.m_Instance?.OpenChestGamePanel()),
             ("Pause Ads", GameFeature.PauseAds, () => ShopController.m_Instance?.OpenPauseAdsPage()),
             ("Achievements", GameFeature.Achievements, menu.OnClickAchievement),
             ("Leaderboard", GameFeature.Leaderboard, menu.OnClickLeaderboard),

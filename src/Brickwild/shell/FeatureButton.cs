@@ -6,7 +6,7 @@ using Color = Brickwild.Platform.Rendering.Color;
 namespace Brickwild.Shell;
 
 /// <summary>The parts of the game that the HUD's and the menu's entry buttons open.</summary>
-public enum GameFeature { Shop, Season, DailyGifts, FreeGift, Wheel, PauseAds, Achievements, Leaderboard }
+public enum GameFeature { Shop, Season, DailyGifts, FreeGift, Wheel, PauseAds, Achievements, Leaderboard, ChestGame }
 
 /// <summary>
 /// Keeps an entry button usable only while the part it opens is there: it asks that part's owner each time the
@@ -22,7 +22,10 @@ public sealed class FeatureButton : Component
     {
         GameFeature.Shop or GameFeature.PauseAds => ShopController.m_Instance != null,
         GameFeature.Season => SeasonGiftsController.Instance != null,
-        GameFeature.DailyGifts or GameFeature.FreeGift => DailyQuests.m_Instance != null,
+        GameFeature.DailyGifts => DailyQuests.m_Instance != null,
+        // These two count down on their buttons: usable only when there is something to take.
+        GameFeature.FreeGift => DailyQuests.m_Instance?.IsFreeGiftReady == true,
+        GameFeature.ChestGame => ChestGameManager.m_Instance?.IsReady == true,
         GameFeature.Wheel => DailyQuests.m_Instance?.m_WheelOfFortune != null,
         GameFeature.Achievements or GameFeature.Leaderboard => GameServicesController.instance != null,
         _ => false,

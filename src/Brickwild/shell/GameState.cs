@@ -44,6 +44,7 @@ public static class GameState
         SeasonLoader.Instance = null;
         WebService.Instance = null;
         EconomyClock.ResetToStartValues();
+        RewardClock.ResetToStartValues();
     }
 
     /// <summary>
@@ -63,6 +64,7 @@ public static class GameState
         SavePointController.m_Instance = null;
         DailyQuests.m_Instance = null;
         ChestGameManager.m_Instance = null;
+        RewardScreenKeys.ResetToStartValues();
         SkipSeasonLevelesWithVideosManager.m_Instance = null;
         PauseAdsWithVideosManager.m_Instance = null;
         TimedAdController.Instance = null;

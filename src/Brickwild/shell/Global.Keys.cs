@@ -87,6 +87,12 @@ public static partial class Global
         /// <summary>int; the desktop review dialog's answer: 1 to 5 stars, 0 declined.</summary>
         public const string ReviewAnswer = "ReviewAnswer";
 
+        /// <summary>string, UTC in the round-trip form; the latest time the reward timers have seen.</summary>
+        public const string RewardClockHigh = "RewardClockHigh";
+        /// <summary>int; coins found in the chest game not yet paid; paid at the claim or the next start.</summary>
+        public const string CKC_Coins = "CKC_Coins";
+        /// <summary>int; coins of a free gift shown but not yet paid; paid at the next start.</summary>
+        public const string GiftCoins = "GiftCoins";
         /// <summary>int; the ad consent form's answer: 1 allowed, 2 basic ads only; absent until answered.</summary>
         public const string AdConsent = "AdConsent";
 
@@ -97,6 +103,7 @@ public static partial class Global
             O_XP_L, SGS, SeasonInfoChecked, VFSL, SkipLevelAdsDisableTime, LastPlayedDate, DailyBonusCount,
             GiftTakeTime, FreeSpinLastPlayedDate, LastChestGameDate, CKC, Achievements, VFA, AdsDisableTime,
             GAME_DATA, BannerData, BannerVersion, GameStarted, HasSeenDiscordPopup, ReviewAnswer,
+            RewardClockHigh, CKC_Coins, GiftCoins,
             AdConsent,
         ];
     }

@@ -90,6 +90,13 @@ public sealed partial class UI_Controller
         wheel.ShowWOF();
     }
 
+    public void OnClickChestGame()
+    {
+        if (ChestGameManager.m_Instance is not { } chests) return;
+        DisablePlayerMovement();
+        chests.OpenChestGamePanel();
+    }
+
     /// <summary>Releases jump and the arrows, then takes the player's body out of the world's collisions and contacts.</summary>
     public void DisablePlayerMovement()
     {

@@ -28,6 +28,7 @@ public sealed partial class UI_Controller
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
         || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true }
+        || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
@@ -204,6 +205,7 @@ public sealed partial class UI_Controller
             shop.EnableMenu(false);
             return;
         }
+        if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         {
             CloseBannerText();

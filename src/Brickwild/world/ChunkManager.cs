@@ -378,21 +378,105 @@ public sealed class ChunkManager : Component
         WorldWork.ResetToStartValues();
         s_unusedMeshes.Clear();
         s_filled = new ConcurrentQueue<Filled>();
+        s_hooked = [];
+        s_hookedFor = null;
+        s_hookedFrame = -1;
     }
 
     internal static void ResetWorkers() => RunGenerator = WorldWork.Run;
 
     /// <summary>A fill finished on a worker, waiting to be handed to its chunk on the main thread.</summary>
-    readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty);
+    readonly record struct Filled(Chunk Chunk, int Incarnation, CustomVoxelData[] Voxels, bool Empty, StoredFill? Stored = null);
+
+    /// <summary>A stored record decoded on a worker: what the main thread still does with it when it arrives.</summary>
+    sealed class StoredFill(string record, bool fromRegion, bool[] hooked, int registryLength)
+    {
+        public ChunkRecord.DecodeResult Result;
+        /// <summary>Runs of blocks whose type reacts to being loaded, in record order; null when there are none.</summary>
+        public List<(int start, int count, ushort id, ushort dir)>? HookedRuns;
+        public bool FromRegion => fromRegion;
+
+        public void Decode(CustomVoxelData[] voxels)
+        {
+            Result = ChunkRecord.Decompress(record, voxels.Length, registryLength, (start, count, id, dir) =>
+            {
+                voxels.AsSpan(start, count).Fill(new CustomVoxelData(id, dir));
+                if (id < hooked.Length && hooked[id]) (HookedRuns ??= new()).Add((start, count, id, dir));
+            });
+        }
+    }
+
+    // Which block ids react to being loaded, worked out once per frame (and per registry) on the main thread.
+    static bool[] s_hooked = [];
+    static Voxel?[]? s_hookedFor;
+    static int s_hookedFrame = -1;
+
+    static bool[] HookedIds()
+    {
+        Voxel?[] blocks = Engine.Blocks;
+        if (ReferenceEquals(blocks, s_hookedFor) && s_hookedFrame == Time.FrameCount && s_hooked.Length == blocks.Length) return s_hooked;
+        var hooked = new bool[blocks.Length];
+        for (int id = 0; id < hooked.Length; id++)
+            hooked[id] = Engine.GetVoxelObject((ushort)id).GetComponent<VoxelEvents>() is { HandlesBlockSetSimple: true };
+        s_hooked = hooked;
+        s_hookedFor = blocks;
+        s_hookedFrame = Time.FrameCount;
+        return hooked;
+    }
+
+    /// <summary>
+    /// A chunk with a stored record in the region files (or pending from this session) has it decoded on a worker
+    /// into its own array; false when there is none here, and the usual path decides.
+    /// </summary>
+    static bool RequestStored(Chunk c)
+    {
+        if (!Engine.SaveVoxelData || !ReferenceEquals(Engine.ChunkStorage, RegionChunkStorage.Instance)) return false;
+        bool pending = ChunkDataFiles.TempChunkData.ContainsKey(c.ChunkIndex.ToString());
+        if (Engine.NewWorld && !pending) return false;
+        string record = ChunkDataFiles.GetChunkData(c.ChunkIndex);
+        if (string.IsNullOrEmpty(record)) return false;
+        var stored = new StoredFill(record, !pending, HookedIds(), Engine.Blocks.Length);
+        var done = new Filled(c, c.Incarnation, c.m_CustomVoxelData, false, stored);
+        ConcurrentQueue<Filled> into = s_filled;
+        RunGenerator(() =>
+        {
+            stored.Decode(done.Voxels);
+            into.Enqueue(done);
+        });
+        TakeFilledChunks();
+        return true;
+    }
+
+    /// <summary>What loading a record does besides the voxels, on the main thread: flags, reports and the blocks' hooks.</summary>
+    static void Arrived(Chunk c, StoredFill stored)
+    {
+        ChunkRecord.DecodeResult result = stored.Result;
+        if (result.Empty) c.Empty = true;
+        if (result.Overflow)
+            Log.Error("Cubeloom: Corrupt chunk data for chunk: " + c.ChunkIndex + ". Has the data been saved using a different chunk size?");
+        else if (result.Trailing)
+            Log.Error("Cubeloom: Chunk data for chunk: " + c.ChunkIndex + " goes on past the last voxel; the rest was not read.");
+        if (result.Damaged && stored.FromRegion)
+            ChunkDataFiles.RegionDamaged(ChunkDataFiles.GetParentRegion(c.ChunkIndex), "holds a damaged record for chunk " + c.ChunkIndex
+                + " (slot " + ChunkDataFiles.GetChunkRegionIndex(c.ChunkIndex) + ")");
+        if (stored.HookedRuns == null) return;
+        foreach (var (start, count, id, dir) in stored.HookedRuns)
+        {
+            VoxelEvents? events = Engine.GetVoxelObject(id).GetComponent<VoxelEvents>();
+            if (events == null || !events.HandlesBlockSetSimple) continue;
+            for (int i = start; i < start + count; i++) events.OnBlockSetSimple(c, c.GetVoxelIndex(i), dir);
+        }
+    }
 
     static ConcurrentQueue<Filled> s_filled = new();
 
     /// <summary>
-    /// Stored data is read here (its blocks may set up companion objects); new land is made on a worker into the
-    /// chunk's own array and counts as generated when it arrives on the main thread.
+    /// Stored records and new land are both made on a worker into the chunk's own array and count as loaded or
+    /// generated when they arrive on the main thread; the companion objects of stored blocks are set up then.
     /// </summary>
     static void RequestVoxels(Chunk c)
     {
+        if (RequestStored(c)) return;
         if (c.TryLoadStored()) return;
         if (c.StoredDataUnavailable())
         {
@@ -417,6 +501,7 @@ public sealed class ChunkManager : Component
             Chunk c = f.Chunk;
             if (c.IsGone || c.Incarnation != f.Incarnation || !ReferenceEquals(c.m_CustomVoxelData, f.Voxels)) continue;
             c.Empty = f.Empty;
+            if (f.Stored != null) Arrived(c, f.Stored);
             c.VoxelsDone = true;
         }
     }

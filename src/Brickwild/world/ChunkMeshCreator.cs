@@ -119,6 +119,7 @@ public sealed class ChunkMeshCreator : Component
                 return;
             }
             m_UpdateChunks.TakeResultOf(worker);
+            m_UpdateChunks.LetListsGoIfPrepared();
         }
     }
 
@@ -126,7 +127,7 @@ public sealed class ChunkMeshCreator : Component
     {
         lock (_lock)
         {
-            if (m_UpdateChunks == null || m_UpdateChunks.Faces == null || m_UpdateChunks.Faces.Count == 0) return;
+            if (m_UpdateChunks == null || !m_UpdateChunks.HasResult) return;
             // A result stored before a newer request came in is stale; the newer build's result replaces it.
             if (m_UpdateChunks.Serial != _requested) return;
             _renderMesh ??= new Mesh("chunk " + chunk?.ChunkIndex) { PooledArrays = true };
@@ -140,11 +141,21 @@ public sealed class ChunkMeshCreator : Component
     public void UpdateMesh(Mesh mesh, CunckProps data)
     {
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
-        int submeshes = renderer?.Materials.Length ?? data.Faces.Count;
+        int submeshes = renderer?.Materials.Length ?? (data.Prepared ? data.PreparedMesh?.SubMeshCount ?? 0 : data.Faces.Count);
         if (data.PreparedMesh != null && data.PreparedMesh.SubMeshCount == submeshes)
         {
             mesh.TakeDataOf(data.PreparedMesh);
             data.PreparedMesh = null;
+        }
+        else if (data.Prepared && data.PreparedMesh != null)
+        {
+            // The materials changed while the build ran and its lists are gone: as a build from the lists would,
+            // keep the first submeshes and measure normals and bounds from them.
+            mesh.TakeDataOf(data.PreparedMesh);
+            data.PreparedMesh = null;
+            mesh.SetSubMeshCount(submeshes);
+            mesh.RecalculateNormals();
+            mesh.RecalculateBounds();
         }
         else
         {
@@ -161,8 +172,13 @@ public sealed class ChunkMeshCreator : Component
         HasShownMesh = true;
 
         if (!Engine.GenerateColliders) return;
-        PhysicsSeam.SetMeshShape(SceneObject, data.SolidColliderVertices, data.SolidColliderFaces, data.SolidShape);
-        if (data.NoCollideVertices.Count > 0)
+        if (data.Prepared)
+        {
+            if (data.SolidVertexCount == 0) PhysicsSeam.ClearMeshShape(SceneObject);
+            else PhysicsSeam.SetMeshShape(SceneObject, data.SolidShape!);
+        }
+        else PhysicsSeam.SetMeshShape(SceneObject, data.SolidColliderVertices, data.SolidColliderFaces, data.SolidShape);
+        if (data.Prepared ? data.RayOnlyVertexCount > 0 : data.NoCollideVertices.Count > 0)
         {
             Template? template = chunk?.ChunkCollider;
             if (template == null) return;
@@ -171,7 +187,8 @@ public sealed class ChunkMeshCreator : Component
             marker.m_Parent = Transform;
             noCollideCollider = collider;
             m_Childs.Add(collider);
-            PhysicsSeam.SetMeshShape(collider, data.NoCollideVertices, data.NoCollideFaces, data.NoCollideShape);
+            if (data.Prepared) PhysicsSeam.SetMeshShape(collider, data.NoCollideShape!);
+            else PhysicsSeam.SetMeshShape(collider, data.NoCollideVertices, data.NoCollideFaces, data.NoCollideShape);
             return;
         }
         if (SceneObject.Exists(noCollideCollider)) SceneObject.Destroy(noCollideCollider);

@@ -32,6 +32,16 @@ public class CunckProps
     /// <summary>Which request of its mesh creator the lists answer; a newer request makes older results stale.</summary>
     public int Serial;
 
+    /// <summary>
+    /// The mesh and every shape the result needs were made on the worker and the lists already went back to the
+    /// pool (so builds waiting for the main thread hold no lists); only these counts of them are kept.
+    /// </summary>
+    public bool Prepared;
+    public int SolidVertexCount, RayOnlyVertexCount;
+
+    /// <summary>There is a result to show: prepared, or lists with at least one submesh.</summary>
+    public bool HasResult => Prepared || (Faces != null && Faces.Count > 0);
+
     /// <summary>Set when the lists were lent from the shared pool; they go back once the result is applied or dropped.</summary>
     BuildLists? _lent;
 
@@ -54,8 +64,25 @@ public class CunckProps
         SolidShape = other.SolidShape;
         NoCollideShape = other.NoCollideShape;
         Serial = other.Serial;
+        Prepared = other.Prepared;
+        SolidVertexCount = other.SolidVertexCount;
+        RayOnlyVertexCount = other.RayOnlyVertexCount;
         _lent = other._lent;
         other._lent = null;
+    }
+
+    /// <summary>
+    /// Once the worker made the mesh and every shape the result needs, the lists go back to the pool at once
+    /// instead of when the result is shown, so builds waiting for the main thread hold no lists.
+    /// </summary>
+    public void LetListsGoIfPrepared()
+    {
+        if (PreparedMesh == null || !Engine.GenerateColliders) return;
+        if ((SolidColliderVertices.Count > 0 && SolidShape == null) || (NoCollideVertices.Count > 0 && NoCollideShape == null)) return;
+        SolidVertexCount = SolidColliderVertices.Count;
+        RayOnlyVertexCount = NoCollideVertices.Count;
+        Prepared = true;
+        GiveBackLists();
     }
 
     /// <summary>Lets go of a prepared mesh and shapes that will not be shown; their pooled arrays go back.</summary>
@@ -121,14 +148,24 @@ public class CunckProps
 
         public static BuildLists Rent(int submeshes)
         {
-            if (!s_pool.TryTake(out BuildLists? lists)) lists = new BuildLists();
+            if (s_pool.TryTake(out BuildLists? lists)) Interlocked.Decrement(ref s_held);
+            else lists = new BuildLists();
             while (lists.Faces.Count < submeshes) lists.Faces.Add(new List<int>());
             if (lists.Faces.Count > submeshes) lists.Faces.RemoveRange(submeshes, lists.Faces.Count - submeshes);
             return lists;
         }
 
+        // Sets beyond this many wait for nobody: each keeps its largest build's capacity, so they are let go.
+        static readonly int s_keep = 2 * Environment.ProcessorCount + 2;
+        static int s_held;
+
         public static void Return(BuildLists lists)
         {
+            if (Interlocked.Increment(ref s_held) > s_keep)
+            {
+                Interlocked.Decrement(ref s_held);
+                return;
+            }
             lists.Vertices.Clear(); lists.SolidVertices.Clear(); lists.RayOnlyVertices.Clear();
             lists.UVs.Clear();
             lists.Colors.Clear();

@@ -21,6 +21,9 @@ public static class PhysicsSeam
         else collider.SetShape(vertices, triangles);
     }
 
+    /// <summary>Gives the object's mesh collider a shape built elsewhere (a chunk build on a worker).</summary>
+    public static void SetMeshShape(SceneObject obj, TriangleMeshShape prepared) => obj.GetComponent<MeshCollider>()?.SetShape(prepared);
+
     public static void ClearMeshShape(SceneObject obj) => obj.GetComponent<MeshCollider>()?.ClearShape();
 
     public static void AddMeshCollider(SceneObject obj) => obj.AddComponent<MeshCollider>();

@@ -38,6 +38,7 @@ sealed class GameFixture : IDisposable
         Global.WorldName = world;
         Global.loadType = Global.LoadType.New;
         Prefs.SetInt(Global.Keys.Quality, 0);
+        ClaimedToday();
         prefs?.Invoke();
         SceneManager.Register(0, () => new SceneObject("Menu"));
         SceneManager.Register(GameScene.Index, GameScene.Build);
@@ -45,6 +46,13 @@ sealed class GameFixture : IDisposable
         Refresh();
         Host.Step();
         if (hideLoading) Hud.m_LoadingBar!.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Today's daily reward taken, so no claim box covers the HUD of a first world.</summary>
+    public static void ClaimedToday()
+    {
+        Prefs.SetInt(Global.Keys.DailyBonusCount, 0);
+        Global.WriteDate(Global.Keys.LastPlayedDate, Clock.Now);
     }
 
     public void Refresh()

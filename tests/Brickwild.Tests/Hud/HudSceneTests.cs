@@ -132,6 +132,12 @@ public class HudSceneTests
         using var game = new GameFixture();
         var daily = game.Find("HUD/SafeArea/MainPanel/Btn_DailyGifts");
         var wheel = game.Find("HUD/SafeArea/MainPanel/Btn_SpinWOF");
+        Assert.True(daily.GetComponent<Button>()!.Interactable);
+        // Without the scene's reward screens the buttons are off.
+        SceneObject.Destroy(game.Find("HUD/SafeArea/RewardScreens"));
+        game.Host.Step();
+        game.Hud.ShowMainPanel(false);
+        game.Hud.ShowMainPanel(true);
         Assert.False(daily.GetComponent<Button>()!.Interactable);
 
         // The daily rewards arrive after the HUD; the next showing finds them, the wheel still missing.

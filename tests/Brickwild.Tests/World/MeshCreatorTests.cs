@@ -90,11 +90,20 @@ public class MeshCreatorTests
             c.MeshCreator!.RebuildMesh();
         }
         foreach (Action a in pending) a();
-        // Without the worker's results the main thread builds everything from the lists, as it used to.
+        // Without the worker's results the main thread builds everything from the lists, as it used to: the
+        // second chunk's prepared result (its lists already handed back) is swapped for bare lists of it.
         CunckProps fromLists = main.MeshCreator!.m_UpdateChunks!;
-        Assert.NotNull(fromLists.PreparedMesh);
-        fromLists.PreparedMesh = null;
-        fromLists.SolidShape = fromLists.NoCollideShape = null;
+        Assert.True(fromLists.Prepared);
+        Mesh cube = main.MeshCreator.Cube!;
+        var bare = new QuilloThread(main)
+        {
+            SideLength = main.SideLength, m_CubeVertices = cube.Vertices.ToArray(), m_CubeTriangles = cube.GetTriangles(0).ToArray(),
+            m_CubeVertexCount = cube.VertexCount, Serial = fromLists.Serial,
+        };
+        bare.BorrowLists(main.GetComponent<MeshRenderer>()!.Materials.Length);
+        bare.Emit();
+        fromLists.TakeResultOf(bare);
+        Assert.Null(fromLists.PreparedMesh);
         w.Host.Step();
 
         Mesh a1 = worker.MeshCreator!.RenderMesh!, b1 = main.MeshCreator.RenderMesh!;

@@ -39,7 +39,7 @@ public sealed partial class TriangleMeshShape
                 int i = _cellItems[k];
                 // Cheap rejections with the stored unit normal before the full test: back faces and
                 // faces whose plane the ray starts on or behind.
-                var n = _normals[i];
+                var n = NormalOf(i);
                 if (Vector3.Dot(dir, n) >= 0) continue;
                 int i3 = i * 3;
                 var a = _vertices[_indices[i3]];

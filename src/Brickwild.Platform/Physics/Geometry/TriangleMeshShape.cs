@@ -14,8 +14,8 @@ public sealed partial class TriangleMeshShape
     // With pooled arrays an array may be longer than what is used: the counts below bound every read.
     Vector3[] _vertices;
     int[] _indices;     // three per kept triangle
-    int[] _sourceIndex; // kept triangle -> triangle number in the caller's list
-    Vector3[] _normals; // unit front normals
+    // Kept triangle -> triangle number in the caller's list; null while no triangle was dropped (then it is i).
+    int[]? _sourceIndex;
     int _triangleCount;
 
     Vector3 _gridOrigin;
@@ -55,8 +55,9 @@ public sealed partial class TriangleMeshShape
             Warning = $"triangle index count {triangles.Length} is not a multiple of 3; the last {triangles.Length % 3} ignored";
 
         var idx = Take<int>(given * 3);
-        var src = Take<int>(given);
-        var nrm = Take<Vector3>(given);
+        // The unit normals are worked out again when asked for (the same operations give the same bits), not
+        // stored: they would take more memory than the grid.
+        int[]? src = null;
         Aabb[] boxes = Scratch.Boxes(given);
         int kept = 0, bad = 0;
         var bounds = Aabb.Empty;
@@ -73,8 +74,12 @@ public sealed partial class TriangleMeshShape
             float len = n.Length();
             if (!(len > 1e-12f)) continue; // degenerate: nothing to hit or touch
             idx[kept * 3] = i0; idx[kept * 3 + 1] = i1; idx[kept * 3 + 2] = i2;
-            src[kept] = t;
-            nrm[kept] = n / len;
+            if (kept != t && src == null)
+            {
+                src = Take<int>(given);
+                for (int k = 0; k < kept; k++) src[k] = k;
+            }
+            if (src != null) src[kept] = t;
             var box = Aabb.Of(a, _vertices[i1], _vertices[i2]);
             boxes[kept++] = box;
             bounds = bounds.Encapsulate(box);
@@ -85,13 +90,11 @@ public sealed partial class TriangleMeshShape
         if (kept < given && !PooledArrays)
         {
             Array.Resize(ref idx, kept * 3);
-            Array.Resize(ref src, kept);
-            Array.Resize(ref nrm, kept);
+            if (src != null) Array.Resize(ref src, kept);
         }
         _triangleCount = kept;
         _indices = idx;
         _sourceIndex = src;
-        _normals = nrm;
         Bounds = bounds;
         BuildGrid(boxes);
     }
@@ -140,7 +143,7 @@ public sealed partial class TriangleMeshShape
 
     T[] Take<T>(int n) => !PooledArrays ? new T[n] : n == 0 ? [] : SizedArrayPool<T>.Shared.Rent(n);
 
-    void Give<T>(T[] array)
+    void Give<T>(T[]? array)
     {
         if (PooledArrays) SizedArrayPool<T>.Shared.Return(array);
     }
@@ -152,9 +155,10 @@ public sealed partial class TriangleMeshShape
     public void ReturnArrays()
     {
         if (!PooledArrays || _vertices.Length == 0 && _cellStart.Length == 0) return;
-        Give(_vertices); Give(_indices); Give(_sourceIndex); Give(_normals); Give(_cellStart); Give(_cellItems);
-        _vertices = _normals = [];
-        _indices = _sourceIndex = _cellStart = _cellItems = [];
+        Give(_vertices); Give(_indices); Give(_sourceIndex); Give(_cellStart); Give(_cellItems);
+        _vertices = [];
+        _indices = _cellStart = _cellItems = [];
+        _sourceIndex = null;
         _triangleCount = _cellItemCount = 0;
         _nx = _ny = _nz = 0;
         _stamp = null;
@@ -168,11 +172,24 @@ public sealed partial class TriangleMeshShape
         a = _vertices[_indices[i * 3]];
         b = _vertices[_indices[i * 3 + 1]];
         c = _vertices[_indices[i * 3 + 2]];
-        normal = _normals[i];
+        normal = UnitNormal(a, b, c);
     }
 
     /// <summary>The caller's triangle number (index into its triangle list / 3) of usable triangle i.</summary>
-    public int SourceTriangle(int i) => _sourceIndex[i];
+    public int SourceTriangle(int i) => _sourceIndex?[i] ?? i;
+
+    /// <summary>The unit front normal, made exactly as the build made it when it sorted out degenerate triangles.</summary>
+    static Vector3 UnitNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        return n / n.Length();
+    }
+
+    Vector3 NormalOf(int i)
+    {
+        int i3 = i * 3;
+        return UnitNormal(_vertices[_indices[i3]], _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]]);
+    }
 
     void BuildGrid(Aabb[] boxes)
     {
@@ -231,7 +248,7 @@ public sealed partial class TriangleMeshShape
     }
 
     /// <summary>Bytes held in the shape's arrays (vertices, triangles, normals and grid).</summary>
-    public long ArrayBytes => _vertices.Length * 12L + _indices.Length * 4L + _sourceIndex.Length * 4L + _normals.Length * 12L
+    public long ArrayBytes => _vertices.Length * 12L + _indices.Length * 4L + (_sourceIndex?.Length ?? 0) * 4L
         + _cellStart.Length * 4L + _cellItems.Length * 4L + (_stamp?.Length ?? 0) * 4L;
 
     /// <summary>The cell start table and the triangles of each cell, in order; for comparing grids.</summary>
