@@ -75,7 +75,9 @@ public sealed class SeasonWindowTests
         expect-log "Season level 51" 5
         wait 0.1
         screenshot shots/levelup-counting.png
-        wait 5
+        # The count goes a step a frame: a busy machine takes longer, so the end is waited for, not timed.
+        expect-log "Level-up pop-up counted to 100" 60
+        wait 0.3
         screenshot shots/levelup-done.png
         press Enter
         wait 0.3

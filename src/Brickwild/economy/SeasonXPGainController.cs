@@ -67,6 +67,7 @@ public sealed class SeasonXPGainController : Component
         SetText(m_CurrentLevelText, Number(Global.XPLevel));
         m_XPAnimator?.Play("XP_Level_Gained_Anim");
         if (m_Btn_OK != null) m_Btn_OK.Interactable = true;
+        Log.Info("Level-up pop-up counted to " + Number(perLevel));
     }
 
     public void OnCloseXPGainController()

@@ -64,6 +64,7 @@ public sealed partial class UI_Controller
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Fly))) { OnClickFlyingBtn(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Use))) { OnClickToggle(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Checkpoints))) { ToggleCheckpoints(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Season))) { ToggleSeason(); PlayClick(); }
             if (!IsOverlayOpen) HotbarKeys();
         }
         if (worldHadMouse && !typing) HotbarMouse();
