@@ -54,6 +54,9 @@ public static class WorldBench
                 engineMeshesPerMeshedChunk = spawn.MeshBytes / Math.Max(1, spawn.MeshedChunks),
                 collidersPerMeshedChunk = colliderBytes * spawn.Chunks / Math.Max(1, spawn.MeshedChunks),
                 managedHeapTotal = spawn.HeapBytes / Math.Max(1, spawn.Chunks),
+                // Arrays waiting in the mesh and shape pools (shared by all chunks), included in the total above.
+                ofWhichArrayPools = spawn.PoolBytes / Math.Max(1, spawn.Chunks),
+                ratioToVoxelAndMeshBytes = Math.Round((double)spawn.HeapBytes / Math.Max(1, spawn.VoxelBytes + spawn.MeshBytes), 2),
             },
         };
     }
@@ -238,7 +241,7 @@ public static class WorldBench
         static void Copy<T>(List<T> list, T[] to) where T : struct => CollectionsMarshal.AsSpan(list).CopyTo(to);
     }
 
-    sealed record SpawnFigures(int Distance, int Chunks, int MeshedChunks, double Milliseconds, int Frames, long VoxelBytes, long MeshBytes, long HeapBytes);
+    sealed record SpawnFigures(int Distance, int Chunks, int MeshedChunks, double Milliseconds, int Frames, long VoxelBytes, long MeshBytes, long HeapBytes, long PoolBytes);
 
     static SpawnFigures MeasureSpawn(bool colliders)
     {
@@ -274,6 +277,8 @@ public static class WorldBench
         });
         GC.Collect();
         long heap = GC.GetTotalMemory(true) - heapBefore;
-        return new SpawnFigures(Engine.ChunkSpawnDistance, chunks.Count, meshed, Math.Round(ms, 1), frames, voxels, meshes, heap);
+        long pools = SizedArrayPool<Vector3>.Shared.HeldBytes + SizedArrayPool<Vector2>.Shared.HeldBytes + SizedArrayPool<int>.Shared.HeldBytes
+            + SizedArrayPool<ushort>.Shared.HeldBytes + SizedArrayPool<Brickwild.Platform.Rendering.Color32>.Shared.HeldBytes;
+        return new SpawnFigures(Engine.ChunkSpawnDistance, chunks.Count, meshed, Math.Round(ms, 1), frames, voxels, meshes, heap, pools);
     }
 }

@@ -18,7 +18,7 @@ public sealed class SizedArrayPool<T>
 
     public SizedArrayPool(long maxHeldBytes) => _maxHeldBytes = maxHeldBytes;
 
-    public static readonly SizedArrayPool<T> Shared = new(4L << 20);
+    public static readonly SizedArrayPool<T> Shared = new(2L << 20);
 
     /// <summary>The length an array for <paramref name="n"/> items gets: n rounded up to an eighth of its power of two.</summary>
     public static int SizeFor(int n)

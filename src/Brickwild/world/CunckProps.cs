@@ -156,7 +156,7 @@ public class CunckProps
         }
 
         // Sets beyond this many wait for nobody: each keeps its largest build's capacity, so they are let go.
-        static readonly int s_keep = 2 * Environment.ProcessorCount + 2;
+        static readonly int s_keep = Environment.ProcessorCount + 1;
         static int s_held;
 
         public static void Return(BuildLists lists)

@@ -96,4 +96,38 @@ public class PooledArrayTests
         pooled.QueryTriangles(box, hitPooled);
         Assert.Equal(hitPlain, hitPooled);
     }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(30000)] // 90,000 distinct corners: more than 16-bit vertex numbers reach
+    public void A_shape_gives_back_the_corners_it_was_built_from_whether_its_numbers_fit_16_bits_or_not(int triangles)
+    {
+        var v = new Vector3[triangles * 3];
+        var t = new int[triangles * 3];
+        for (int i = 0; i < triangles; i++)
+        {
+            var at = new Vector3(i % 100, i / 100 % 100, i / 10000) * 2;
+            v[i * 3] = at;
+            v[i * 3 + 1] = at + Vector3.UnitY;
+            v[i * 3 + 2] = at + Vector3.UnitX;
+            // Listed back to front, so vertex numbers and triangle order differ.
+            t[i * 3] = (triangles - 1 - i) * 3; t[i * 3 + 1] = (triangles - 1 - i) * 3 + 1; t[i * 3 + 2] = (triangles - 1 - i) * 3 + 2;
+        }
+        foreach (bool pooled in new[] { false, true })
+        {
+            var shape = new TriangleMeshShape(v, t, pooled);
+            Assert.Equal(triangles, shape.TriangleCount);
+            for (int i = 0; i < triangles; i += 997)
+            {
+                shape.GetTriangle(i, out var a, out var b, out var c, out _);
+                int k = t[shape.SourceTriangle(i) * 3];
+                Assert.Equal((v[k], v[k + 1], v[k + 2]), (a, b, c));
+            }
+            var last = v[0];
+            Assert.True(shape.Raycast(last + new Vector3(0.25f, 0.25f, -3), Vector3.UnitZ, 10, out float d, out int hit));
+            Assert.Equal(3, d, 4);
+            Assert.Equal(triangles - 1, shape.SourceTriangle(hit));
+            shape.ReturnArrays();
+        }
+    }
 }

@@ -13,7 +13,7 @@ public sealed partial class TriangleMeshShape
 
     // With pooled arrays an array may be longer than what is used: the counts below bound every read.
     Vector3[] _vertices;
-    int[] _indices;     // three per kept triangle
+    Numbers _indices;   // three per kept triangle
     // Kept triangle -> triangle number in the caller's list; null while no triangle was dropped (then it is i).
     int[]? _sourceIndex;
     int _triangleCount;
@@ -22,7 +22,7 @@ public sealed partial class TriangleMeshShape
     float _cellSize, _invCell;
     int _nx, _ny, _nz;
     int[] _cellStart = [];
-    int[] _cellItems = [];
+    Numbers _cellItems;
     int _cellItemCount;
 
     // Made on the first box query: most chunk shapes are only ever cast at.
@@ -46,15 +46,19 @@ public sealed partial class TriangleMeshShape
     public TriangleMeshShape(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, bool pooledArrays)
     {
         PooledArrays = pooledArrays;
-        _vertices = Take<Vector3>(vertices.Length);
-        vertices.CopyTo(_vertices);
         int vertexCount = vertices.Length;
+        // Corners shared by several triangles (a chunk's cubes give every corner several times) are kept once.
+        int[] remap = Scratch.Remap(vertexCount);
+        Vector3[] distinct = Scratch.Distinct(vertexCount);
+        int unique = Merge(vertices, remap, distinct);
+        _vertices = Take<Vector3>(unique);
+        distinct.AsSpan(0, unique).CopyTo(_vertices);
 
         int given = triangles.Length / 3;
         if (triangles.Length % 3 != 0)
             Warning = $"triangle index count {triangles.Length} is not a multiple of 3; the last {triangles.Length % 3} ignored";
 
-        var idx = Take<int>(given * 3);
+        int[] idx = Scratch.Indices(given * 3);
         // The unit normals are worked out again when asked for (the same operations give the same bits), not
         // stored: they would take more memory than the grid.
         int[]? src = null;
@@ -69,6 +73,7 @@ public sealed partial class TriangleMeshShape
                 bad++;
                 continue;
             }
+            i0 = remap[i0]; i1 = remap[i1]; i2 = remap[i2];
             var a = _vertices[i0];
             var n = Vector3.Cross(_vertices[i1] - a, _vertices[i2] - a);
             float len = n.Length();
@@ -87,16 +92,48 @@ public sealed partial class TriangleMeshShape
         if (bad > 0)
             Warning = (Warning == null ? "" : Warning + "; ") + $"{bad} triangles with vertex indices out of range ignored";
 
-        if (kept < given && !PooledArrays)
-        {
-            Array.Resize(ref idx, kept * 3);
-            if (src != null) Array.Resize(ref src, kept);
-        }
+        if (kept < given && !PooledArrays && src != null) Array.Resize(ref src, kept);
         _triangleCount = kept;
-        _indices = idx;
+        _indices = Keep(idx.AsSpan(0, kept * 3), unique - 1);
         _sourceIndex = src;
         Bounds = bounds;
         BuildGrid(boxes);
+    }
+
+    /// <summary>
+    /// Writes each distinct position (bit for bit) once into <paramref name="distinct"/>, in order of first use,
+    /// and where each input vertex went into <paramref name="remap"/>; answers the number of distinct positions.
+    /// </summary>
+    static int Merge(ReadOnlySpan<Vector3> vertices, int[] remap, Vector3[] distinct)
+    {
+        int[] slots = Scratch.Slots(vertices.Length, out int mask);
+        int unique = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 v = vertices[i];
+            uint x = BitConverter.SingleToUInt32Bits(v.X), y = BitConverter.SingleToUInt32Bits(v.Y), z = BitConverter.SingleToUInt32Bits(v.Z);
+            uint h = x * 0x9E3779B1u ^ y * 0x85EBCA77u ^ z * 0xC2B2AE3Du;
+            int slot = (int)(h ^ (h >> 15)) & mask;
+            while (true)
+            {
+                int held = slots[slot] - 1;
+                if (held < 0)
+                {
+                    slots[slot] = unique + 1;
+                    distinct[unique] = v;
+                    remap[i] = unique++;
+                    break;
+                }
+                Vector3 d = distinct[held];
+                if (BitConverter.SingleToUInt32Bits(d.X) == x && BitConverter.SingleToUInt32Bits(d.Y) == y && BitConverter.SingleToUInt32Bits(d.Z) == z)
+                {
+                    remap[i] = held;
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
+        }
+        return unique;
     }
 
     static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list) => list switch
@@ -113,7 +150,26 @@ public sealed partial class TriangleMeshShape
         [ThreadStatic] static int[]? t_ranges;
         [ThreadStatic] static int[]? t_fill;
 
+        [ThreadStatic] static int[]? t_remap;
+        [ThreadStatic] static int[]? t_indices;
+        [ThreadStatic] static int[]? t_items;
+        [ThreadStatic] static int[]? t_slots;
+        [ThreadStatic] static Vector3[]? t_distinct;
+
         public static Aabb[] Boxes(int n) => Fit(ref t_boxes, n);
+        public static int[] Remap(int n) => Fit(ref t_remap, n);
+        public static int[] Indices(int n) => Fit(ref t_indices, n);
+        public static int[] Items(int n) => Fit(ref t_items, n);
+        public static Vector3[] Distinct(int n) => Fit(ref t_distinct, n);
+        /// <summary>An empty open-addressing table of a power-of-two length at least twice n.</summary>
+        public static int[] Slots(int n, out int mask)
+        {
+            int size = (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n * 2)));
+            int[] slots = t_slots is { } held && held.Length >= size ? held : t_slots = new int[size];
+            Array.Clear(slots, 0, size);
+            mask = size - 1;
+            return slots;
+        }
         public static int[] Ranges(int n) => Fit(ref t_ranges, n);
         public static int[] Fill(int n)
         {
@@ -148,6 +204,38 @@ public sealed partial class TriangleMeshShape
         if (PooledArrays) SizedArrayPool<T>.Shared.Return(array);
     }
 
+    void Give(Numbers numbers)
+    {
+        Give(numbers.Short);
+        Give(numbers.Wide);
+    }
+
+    /// <summary>Vertex and triangle numbers, in 16 bits each when the largest fits (as it does for any chunk).</summary>
+    readonly struct Numbers
+    {
+        public readonly ushort[]? Short;
+        public readonly int[]? Wide;
+
+        public Numbers(ushort[] values) { Short = values; Wide = null; }
+        public Numbers(int[] values) { Short = null; Wide = values; }
+
+        public int this[int k] => Short != null ? Short[k] : Wide![k];
+        public long Bytes => (Short?.Length ?? 0) * 2L + (Wide?.Length ?? 0) * 4L;
+    }
+
+    Numbers Keep(ReadOnlySpan<int> values, int largest)
+    {
+        if (largest <= ushort.MaxValue)
+        {
+            ushort[] narrow = Take<ushort>(values.Length);
+            for (int k = 0; k < values.Length; k++) narrow[k] = (ushort)values[k];
+            return new Numbers(narrow);
+        }
+        int[] wide = Take<int>(values.Length);
+        values.CopyTo(wide);
+        return new Numbers(wide);
+    }
+
     /// <summary>
     /// Hands pooled arrays back; the shape is empty from then on (hits nothing), so a holder that kept it by
     /// mistake reads no other shape's data. Does nothing for a shape without pooled arrays.
@@ -157,7 +245,8 @@ public sealed partial class TriangleMeshShape
         if (!PooledArrays || _vertices.Length == 0 && _cellStart.Length == 0) return;
         Give(_vertices); Give(_indices); Give(_sourceIndex); Give(_cellStart); Give(_cellItems);
         _vertices = [];
-        _indices = _cellStart = _cellItems = [];
+        _cellStart = [];
+        _indices = _cellItems = default;
         _sourceIndex = null;
         _triangleCount = _cellItemCount = 0;
         _nx = _ny = _nz = 0;
@@ -232,7 +321,7 @@ public sealed partial class TriangleMeshShape
         }
         for (int c = 0; c < CellCount; c++) _cellStart[c + 1] += _cellStart[c];
         _cellItemCount = _cellStart[CellCount];
-        _cellItems = Take<int>(_cellItemCount);
+        int[] items = Scratch.Items(_cellItemCount);
         int[] fill = Scratch.Fill(CellCount);
         for (int i = 0; i < count; i++)
         {
@@ -242,18 +331,27 @@ public sealed partial class TriangleMeshShape
             for (int x = ranges[r]; x <= ranges[r + 3]; x++)
             {
                 int cell = CellIndex(x, y, z);
-                _cellItems[_cellStart[cell] + fill[cell]++] = i;
+                items[_cellStart[cell] + fill[cell]++] = i;
             }
         }
+        _cellItems = Keep(items.AsSpan(0, _cellItemCount), count - 1);
     }
 
     /// <summary>Bytes held in the shape's arrays (vertices, triangles, normals and grid).</summary>
-    public long ArrayBytes => _vertices.Length * 12L + _indices.Length * 4L + (_sourceIndex?.Length ?? 0) * 4L
-        + _cellStart.Length * 4L + _cellItems.Length * 4L + (_stamp?.Length ?? 0) * 4L;
+    public long ArrayBytes => _vertices.Length * 12L + _indices.Bytes + (_sourceIndex?.Length ?? 0) * 4L
+        + _cellStart.Length * 4L + _cellItems.Bytes + (_stamp?.Length ?? 0) * 4L;
 
     /// <summary>The cell start table and the triangles of each cell, in order; for comparing grids.</summary>
     internal ReadOnlySpan<int> CellStarts => _cellStart.AsSpan(0, CellCount == 0 ? 0 : CellCount + 1);
-    internal ReadOnlySpan<int> CellItems => _cellItems.AsSpan(0, _cellItemCount);
+    internal int[] CellItems
+    {
+        get
+        {
+            var items = new int[_cellItemCount];
+            for (int k = 0; k < items.Length; k++) items[k] = _cellItems[k];
+            return items;
+        }
+    }
     internal (Vector3 origin, float cellSize, int nx, int ny, int nz) GridFrame => (_gridOrigin, _cellSize, _nx, _ny, _nz);
 
     int Dim(float extent) => Math.Clamp((int)MathF.Ceiling(extent * _invCell), 1, MaxCellsPerAxis);
