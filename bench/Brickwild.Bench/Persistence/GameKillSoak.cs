@@ -36,6 +36,8 @@ public static class GameKillSoak
         // Every third start asks for a review over the menu's buttons that the script clicks: it is answered beforehand.
         var prefs = Brickwild.Platform.Storage.Preferences.InFolder(dataDir);
         prefs.SetInt(Brickwild.Shell.Global.Keys.ReviewAnswer, 0);
+        // So is the community invitation of later starts.
+        prefs.SetBool(Brickwild.Shell.Global.Keys.HasSeenDiscordPopup, true);
         // Today's daily reward is taken, so no claim box takes the Escape the script presses (and the first run's
         // clean-up of old keys, which would remove it, counts as done).
         prefs.SetInt(Brickwild.Shell.Global.Keys.CleanPreviousData, 1);
@@ -88,6 +90,8 @@ public static class GameKillSoak
         foreach (string a in new[] { gameDll, "--headless", "--data-dir", dataDir, "--world", world.Name, "--terrain", world.Terrain == 0 ? "hills" : "flat",
                      "--size", new[] { "small", "medium", "large" }[world.SizeIndex], "--random-seed", world.Name.Length.ToString(), "--script", script })
             psi.ArgumentList.Add(a);
+        // Past the sixth start a scene may show a cross-promotion banner over what the script clicks.
+        psi.Environment[Brickwild.Ads.BannerAds.OfferVariable] = "0";
         var lines = new List<string>();
         using var child = Process.Start(psi)!;
         child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };

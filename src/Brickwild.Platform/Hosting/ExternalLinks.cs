@@ -20,6 +20,19 @@ public static class ExternalLinks
         return Start(psi);
     }
 
+    /// <summary>Shows a folder of this machine in the system's file manager; only a folder that exists.</summary>
+    public static bool OpenFolder(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path) || !Directory.Exists(path))
+        {
+            Log.Warning($"Not opening '{path}': no such folder");
+            return false;
+        }
+        var psi = new ProcessStartInfo(Opener()) { UseShellExecute = false };
+        psi.ArgumentList.Add(Path.GetFullPath(path));
+        return Start(psi);
+    }
+
     static string Opener() =>
         OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 

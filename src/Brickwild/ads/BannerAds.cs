@@ -30,8 +30,16 @@ public class BannerAds : Component
 
     public const float RetrySeconds = 3f;
 
-    /// <summary>The share of scenes, in percent, that offer a banner to a player who qualifies.</summary>
-    public static int OfferPercent = 50;
+    /// <summary>
+    /// The share of scenes, in percent, that offer a banner to a player who qualifies: 50, or what
+    /// BRICKWILD_BANNER_OFFER says (0 to 100), so a developer can see banners every time.
+    /// </summary>
+    public static int OfferPercent = StartOfferPercent();
+
+    public const string OfferVariable = "BRICKWILD_BANNER_OFFER";
+
+    public static int StartOfferPercent() =>
+        int.TryParse(Environment.GetEnvironmentVariable(OfferVariable), out int p) && p is >= 0 and <= 100 ? p : 50;
 
     FrameRoutine? _offer;
 

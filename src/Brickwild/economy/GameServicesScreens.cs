@@ -158,8 +158,9 @@ public sealed class GameServicesScreens : Component
             var t = row.Transform;
             screens.m_Rows.Add((
                 Label("Name", t, 24, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(260, 40)),
-                Label("Progress", t, 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 40)),
-                Label("State", t, 20, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(220, 40))));
+                Label("Progress", t, 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 40)),
+                Label("State", t, 20, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(290, 40))));
+            screens.m_Rows[^1].State.Wrap = false;
         }
         return shade;
     }

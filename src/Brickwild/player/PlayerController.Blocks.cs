@@ -4,6 +4,7 @@ using Brickwild.Ambience;
 using Brickwild.Blocks;
 using Brickwild.Platform;
 using Brickwild.Platform.Rendering;
+using Brickwild.Shell;
 using Brickwild.World;
 
 namespace Brickwild.Player;
@@ -19,6 +20,8 @@ public partial class PlayerController
     public TextLabel3D? m_TextInvCount;
     /// <summary>Outline drawn behind the count; rebuilt when the count changes.</summary>
     public TextLabel3D? m_Outline;
+    /// <summary>The count's eight-way outline; follows each change of the count.</summary>
+    public TextOutline? m_TextOutline;
     public Color m_InfColor = Color.White;
     public Color m_NoMoreBlocksColor = new(1, 0.25f, 0.25f);
     public int m_CurrentBlockEvent;
@@ -82,6 +85,7 @@ public partial class PlayerController
 
     void RefreshOutline()
     {
+        m_TextOutline?.UpdateOutline();
         if (m_Outline == null || m_TextInvCount == null) return;
         m_Outline.Text = m_TextInvCount.Text;
         m_Outline.Transform.LocalScale = m_TextInvCount.Transform.LocalScale;

@@ -7,6 +7,7 @@ using Brickwild.Platform.Animation;
 using Brickwild.Platform.Audio;
 using Brickwild.Platform.Physics;
 using Brickwild.Platform.Rendering;
+using Brickwild.Shell;
 using Brickwild.World;
 
 namespace Brickwild.Player;
@@ -80,16 +81,11 @@ public static partial class PlayerRig
         new SceneObject("Characters", inventory.Transform);
         var count = new SceneObject("Count", inventory.Transform);
         count.Transform.LocalPosition = new Vector3(0.12f, 0.14f, 0);
-        var outline = new SceneObject("CountOutline", count.Transform);
-        outline.Transform.LocalPosition = new Vector3(0.01f, -0.01f, 0.005f);
-        var outlineLabel = outline.AddComponent<TextLabel3D>();
-        outlineLabel.Color = new Color(0, 0, 0, 0.8f);
-        outlineLabel.Size = 1;
-        outlineLabel.Text = PlayerController.Infinity;
         var label = count.AddComponent<TextLabel3D>();
         label.Text = PlayerController.Infinity;
         label.Size = 1;
         count.Transform.LocalScale = new Vector3(0.1f);
+        var countOutline = count.AddComponent<TextOutline>();
 
         var player = body.AddComponent<PlayerController>();
         player.firstPerson.camera = cameraObject;
@@ -101,7 +97,7 @@ public static partial class PlayerRig
         player.cameraEventsSender = look;
         player.m_BlockInventory = inventory;
         player.m_TextInvCount = label;
-        player.m_Outline = outlineLabel;
+        player.m_TextOutline = countOutline;
         player.m_CreateInventoryModel = HeldBlockModel;
 
         player.m_WalkSoundClips = PlayerSounds.Footsteps;

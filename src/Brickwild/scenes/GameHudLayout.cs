@@ -62,12 +62,17 @@ public static class GameHudLayout
         lines.GetComponent<Text>()!.RaycastTarget = false;
         hud.m_DebugOverlay = debug.AddComponent<DebugOverlay>();
         hud.m_DebugOverlay.m_Text = lines.GetComponent<Text>();
+        var rate = UIFactory.Label("FrameRate", debug.Transform, "", 20, TextAnchor.UpperRight, new Color(1, 0.92f, 0.2f));
+        rate.Rect().Stretch(10, 10, 8, 8);
+        rate.GetComponent<Text>()!.RaycastTarget = false;
+        rate.AddComponent<FrameRateDisplay>().text_FPS = rate.GetComponent<Text>();
         debug.SetActive(false);
 
         var main = hud.mainPanel!;
         RewardScreensLayout.Build(safe.Transform, new(main.Find("Btn_FreeGift"), main.Find("Btn_SpinWOF"), main.Find("Btn_ChestGame")));
         hud.m_LoadingBar = BuildLoadingBar(root);
         Brickwild.Ads.BannerAds.Build(canvasObject, root);
+        NativeScreenshotSharing.Build(canvasObject, root);
         canvasObject.SetActive(true);
         return hud;
     }

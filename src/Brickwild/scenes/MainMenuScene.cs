@@ -64,6 +64,7 @@ public static class MainMenuScene
         var page = menu.m_MenuPanel!;
         RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
         Brickwild.Ads.BannerAds.Build(canvas, root);
+        menu.m_DiscordPopup = JoinDiscordController.Build(root);
 
         canvas.SetActive(true);
         return menu;

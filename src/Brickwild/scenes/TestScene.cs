@@ -76,6 +76,7 @@ public static class TestScene
         var fps = UIFactory.Label("Text", panel.Transform, "FPS", 24, TextAnchor.MiddleCenter, Color.White);
         fps.Rect().Stretch();
         fps.AddComponent<FrameRateText>();
+        new SceneObject("FrameTime").AddComponent<Brickwild.Shell.FPS>();
         var button = UIFactory.Button("Btn_Burst", canvas.Transform, "Burst").Place(new Vector2(0, 0), new Vector2(100, 40), new Vector2(160, 44));
         // A mask cuts the long line at the panel's edge (a scissor rectangle in the renderer).
         var strip = UIFactory.Panel("Strip", canvas.Transform, new Color(1, 1, 1, 0.6f)).Place(new Vector2(1, 1), new Vector2(-150, -26), new Vector2(260, 40));

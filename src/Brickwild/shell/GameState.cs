@@ -26,6 +26,7 @@ public static class GameState
         Browser.ResetToStartValues();
         UI_SafeArea.ResetToStartValues();
         Screenshots.ResetToStartValues();
+        NativeScreenshotSharing.ResetToStartValues();
         WorldFiles.ResetToStartValues();
         Inventory.ResetToStartValues();
         PlayerAnimationController.ResetToStartValues();
@@ -39,10 +40,11 @@ public static class GameState
         PauseAdsWithVideosManager.ResetToStartValues();
         BannerAds_Data.m_Instance = null;
         BannerAds_Data.BannerServer = null;
-        BannerAds.OfferPercent = 50;
+        BannerAds.OfferPercent = BannerAds.StartOfferPercent();
         MainController.Instance = null;
         SeasonLoader.Instance = null;
         WebService.Instance = null;
+        Wyx_HTMLManager.ResetToStartValues();
         EconomyClock.ResetToStartValues();
         RewardClock.ResetToStartValues();
     }

@@ -22,7 +22,7 @@ public sealed partial class Start_Menu
 
     static void LeaveGame() => Global.QuitNative();
 
-    public void OpenPP() => Browser.Open(MenuLinks.WebServer + MenuLinks.PrivacyPolicyPath);
+    public void OpenPP() => Wyx_HTMLManager.Ensure().LoadWebPage(MenuLinks.WebServer + MenuLinks.PrivacyPolicyPath);
     public void OnClickFB() => Browser.Open(MenuLinks.SocialPage);
     public void OpenStoreLink() => Browser.Open(Global.GetUpdateLink());
     public void OpenDiscord() => Browser.Open(MenuLinks.CommunityInvite);

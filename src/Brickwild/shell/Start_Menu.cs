@@ -60,6 +60,7 @@ public sealed partial class Start_Menu : Component
         Global.bPowerSaver = Global.ReadInt(Global.Keys.PowerSaver, 0) == 1;
         DesktopSettings.ApplyAll();
         SetFramerate();
+        OfferCommunity();
         StartRoutine(ReportReady());
     }
 

@@ -30,6 +30,7 @@ public sealed partial class UI_Controller
         || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true }
         || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
+        || NativeScreenshotSharing.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
         || TreasureController.m_Instance?.IsChestOpen == true;
 

@@ -23,6 +23,7 @@ public class GameStateTests
         "Brickwild.Content.PlayerSounds.s_place",
         "Brickwild.Content.PlayerSounds.s_remove",
         "Brickwild.World.CunckProps+BuildLists.s_pool",
+        "Brickwild.World.CunckProps+BuildLists.s_held",
     ];
 
     [Fact]

@@ -201,6 +201,7 @@ public class MenuButtonTests : MenuFixture
     [Fact]
     public void LinksOpenWebPagesOnly()
     {
+        Wyx_HTMLManager.Reachability = () => Brickwild.Platform.Net.NetworkReachability.ReachableViaLocalAreaNetwork;
         OpenMenu();
         Assert.True(Click("MenuPanel/Btn_Privacy"));
         Assert.True(Click("MenuPanel/Btn_Store"));

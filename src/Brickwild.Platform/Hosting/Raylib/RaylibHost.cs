@@ -94,6 +94,9 @@ public sealed class RaylibHost : IDisposable
         var state = _app.Get<InputState>();
         state.TouchMode = _options.Touch;
         _input = new RaylibInput(state);
+        var clipboard = _app.Get<ClipboardService>();
+        clipboard.SetBackend = text => RL.SetClipboardText(text);
+        clipboard.GetBackend = () => RL.GetClipboardText_() ?? "";
 
         var mixer = _app.Get<AudioMixer>();
         var output = RaylibAudioOutput.TryOpen(out var why);
