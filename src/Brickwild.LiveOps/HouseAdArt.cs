@@ -58,6 +58,7 @@ static class HouseAdArt
             Box(x, y, size, size, c);
             Box(x, y, size, 2, c.Toward(new Rgb(255, 255, 255), 0.35));
             Box(x, y + size - 2, size, 2, c.Toward(new Rgb(0, 0, 0), 0.35));
+            Box(x + size - 2, y, 2, size, c.Toward(new Rgb(0, 0, 0), 0.25));
         }
 
         public void Circle(int cx, int cy, int r, Rgb c)

@@ -43,6 +43,10 @@ public sealed class GameOptions
     public string? GenerateSeason;
     public int? Seed;
     public (int From, int To)? PremiumRange;
+    /// <summary>Run the reminder agent (show the due reminders on the desktop) instead of the game.</summary>
+    public bool NotifyAgent;
+    /// <summary>A shift of the reminder agent's clock, for trying reminders out.</summary>
+    public TimeSpan ClockOffset;
 
     static readonly string[] Terrains = ["hills", "flat"];
     static readonly string[] Sizes = ["small", "medium", "large"];
@@ -78,6 +82,9 @@ public sealed class GameOptions
         add.Value("--seed", "N", "the seed of the season table's draw of free blocks", "a whole number", ParseInt, (o, v) => o.Seed = v);
         add.Pair<(int, int)>("--premium-range", "A B", "block ids A to B (inclusive) may be premium season gifts", "two block ids, the lower first",
             (a, b) => ParseInt(a) is int from && ParseInt(b) is int to && from >= 0 && from <= to ? (from, to) : null, (o, v) => o.PremiumRange = v);
+        add.Flag("--notify-agent", "show the reminders that are due on the desktop, then exit (the game starts it\nat quit, and at login while the Notifications option is on)", o => o.NotifyAgent = true);
+        add.Value("--clock-offset", "SPAN", "shift the reminder agent's clock: 30d, -2h, 90m or 45s", "a span such as 30d, -2h, 90m or 45s",
+            ParseSpan, (o, v) => o.ClockOffset = v);
         add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }
 
@@ -86,6 +93,26 @@ public sealed class GameOptions
 
     static float? ParseSeconds(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v : null;
+
+    static TimeSpan? ParseSpan(string s)
+    {
+        if (s.Length < 2 || !long.TryParse(s[..^1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n)) return null;
+        try
+        {
+            return s[^1] switch
+            {
+                'd' => TimeSpan.FromDays(n),
+                'h' => TimeSpan.FromHours(n),
+                'm' => TimeSpan.FromMinutes(n),
+                's' => TimeSpan.FromSeconds(n),
+                _ => null,
+            };
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
+    }
 
     static (int Width, int Height)? ParseSize(string s) =>
         s.Split('x', 'X') is [var w, var h] && ParseInt(w) is int width && ParseInt(h) is int height && width >= 64 && height >= 64

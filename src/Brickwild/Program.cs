@@ -30,6 +30,7 @@ public static class Program
         if (options.GenerateSeason != null) return GenerateSeason(options);
         string dataDir = Paths.Resolve(options.DataDir);
         if (options.CheckWorld != null || options.RepairWorld != null) return CheckWorld(dataDir, options);
+        if (options.NotifyAgent) return Economy.ReminderAgentRun.Run(dataDir, options.ClockOffset);
         // Nothing the player makes could be saved: say so now rather than play and lose it.
         if (Paths.WritableProblem(dataDir) is { } badDataDir)
         {
@@ -44,6 +45,7 @@ public static class Program
         }
 
         Paths.PersistentDataPath = dataDir;
+        Economy.LocalNotificationController.DesktopIntegration = true;
         if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");

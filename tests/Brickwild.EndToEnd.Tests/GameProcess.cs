@@ -147,6 +147,9 @@ internal static class GameProcess
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = dir;
+        // The game's login entry and reminder agent stay inside the run's folder, away from the desktop.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");

@@ -39,7 +39,7 @@ public sealed class HouseAdPanel : Component
         var root = canvas.Transform;
         var backdrop = UIFactory.Element("Backdrop", root);
         backdrop.Rect().Stretch();
-        backdrop.AddComponent<ModalPanel>().Color = new Color(0.06f, 0.07f, 0.1f, 0.97f);
+        backdrop.AddComponent<ModalPanel>().Color = new Color(0.06f, 0.07f, 0.1f, 1f);
 
         UIFactory.Label("Text_Advertisement", root, "Advertisement", 22, TextAnchor.MiddleLeft, new Color(0.75f, 0.77f, 0.8f))
             .Place(new Vector2(0, 1), new Vector2(24, -16), new Vector2(300, 36));

@@ -26,7 +26,10 @@ public partial class AdsManager
 
     public void RequestAppOpenAd() => Request(AdFormat.AppOpen, "app-open", "AppOpenAd");
     public void RequestBanner() => Request(AdFormat.Banner, "banner", "Banner");
-    public void RequestInterstitial() => m_Primary?.Load(AdFormat.Interstitial);
+    public void RequestInterstitial()
+    {
+        if (_networksStarted) m_Primary?.Load(AdFormat.Interstitial);
+    }
 
     public virtual void RequestRewardedVideo() => Request(AdFormat.Rewarded, "rewarded video", "Rewarded");
 

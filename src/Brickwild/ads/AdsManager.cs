@@ -1,3 +1,4 @@
+using System.Collections;
 using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Services;
@@ -92,6 +93,8 @@ public partial class AdsManager : Component
     void UseHouseNetworks()
     {
         m_Creatives ??= new HouseAdCatalogue();
+        // The networks draw from their own random source: taking from the game's would change the worlds that
+        // --random-seed makes.
         var primary = new HouseAdService(AdNetworks.PrimaryLabel, AdNetworks.ForMode(AdNetworks.PrimaryDefaults), m_Creatives) { OpenLink = Browser.Open };
         var mediation = new HouseAdService(AdNetworks.MediationLabel, AdNetworks.ForMode(AdNetworks.MediationDefaults), m_Creatives) { OpenLink = Browser.Open };
         m_Primary ??= primary;
@@ -126,6 +129,11 @@ public partial class AdsManager : Component
             _ => 1,
         };
     }
+
+    /// <summary>A full-screen ad or a video box is up: the view lets go of the mouse meanwhile.</summary>
+    public static bool IsAdOnScreen => instance is { IsDestroyed: false } m
+        && (m.isShowingAppOpenAd || m.isShowingInterstitial || m.isShowingRewardedVideo || m.isShowingRewardedInterstitialVideo
+            || m._videoOnScreen || m.OwnVideoLoadingBox?.ActiveSelf == true || m.OwnVideoFailedBox?.ActiveSelf == true);
 
     /// <summary>Seconds since the manager started, on the monotonic clock: a changed wall clock neither shortens nor stretches it.</summary>
     public double SecondsSinceStart => EconomyClock.Monotonic.GetElapsedTime(_startTimestamp).TotalSeconds;
@@ -176,10 +184,16 @@ public partial class AdsManager : Component
     {
         if (_networksStarted) return;
         _networksStarted = true;
+        StartRoutine(StartNetworksRoutine());
+    }
+
+    // The served fill settings first, so the first requests already follow them.
+    IEnumerator StartNetworksRoutine()
+    {
         if (m_Creatives is { } catalogue)
         {
             StartRoutine(catalogue.Fetch());
-            StartRoutine(FetchFillSettings());
+            yield return StartRoutine(FetchFillSettings());
         }
         m_Mediation!.Initialize();
         m_Primary!.Initialize();

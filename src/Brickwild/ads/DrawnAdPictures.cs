@@ -50,6 +50,7 @@ public static class DrawnAdPictures
         Rect(p, x, y, size, size, c);
         Rect(p, x, y, size, 3, Mix(c, new Color32(255, 255, 255, 255), 0.3f));
         Rect(p, x, y + size - 3, size, 3, Mix(c, new Color32(0, 0, 0, 255), 0.3f));
+        Rect(p, x + size - 2, y, 2, size, Mix(c, new Color32(0, 0, 0, 255), 0.2f));
     }
 
     static Color32[] Island()

@@ -44,7 +44,6 @@ public class PauseAdsWithVideosManager : Component
     }
 
     FrameRoutine? _timer;
-    bool _showingPaused;
 
     /// <summary>Videos needed for a pause, from the live settings; never below 1.</summary>
     public static int VideosNeeded => Math.Max(1, MainController.CurrentGameData.m_VideosNeededToDisableAds);
@@ -64,7 +63,6 @@ public class PauseAdsWithVideosManager : Component
 
     public void InitPauseAdsWithVideosManager()
     {
-        _showingPaused = false;
         if (m_PauseAdsButton != null) m_PauseAdsButton.Interactable = true;
         m_PausedPanel?.SetActive(false);
         m_ButtonText?.SetActive(true);
@@ -148,9 +146,10 @@ public class PauseAdsWithVideosManager : Component
         {
             var r = Global.GetVideoCount() >= VideosNeeded ? PauseLeft() : TimeSpan.Zero;
             if (r <= TimeSpan.Zero) break;
-            if (!_showingPaused)
+            // Asked each second: a menu button that something else made usable again is put back.
+            bool shown = m_PauseAdsButton != null ? !m_PauseAdsButton.Interactable : m_MenuButton is { Interactable: false };
+            if (!shown)
             {
-                _showingPaused = true;
                 if (m_PauseAdsButton != null) m_PauseAdsButton.Interactable = false;
                 m_PausedPanel?.SetActive(true);
                 m_ButtonText?.SetActive(false);
@@ -162,7 +161,6 @@ public class PauseAdsWithVideosManager : Component
             if (MenuChild("Timer")?.GetComponent<Text>() is { } menuTimer) menuTimer.Value = text;
             yield return Wait.RealSeconds(1);
         }
-        _showingPaused = false;
         if (m_PauseAdsButton != null) m_PauseAdsButton.Interactable = true;
         m_PausedPanel?.SetActive(false);
         m_ButtonText?.SetActive(true);

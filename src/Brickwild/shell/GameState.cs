@@ -47,6 +47,8 @@ public static class GameState
         Wyx_HTMLManager.ResetToStartValues();
         EconomyClock.ResetToStartValues();
         RewardClock.ResetToStartValues();
+        TimeBaseItemsController.instance = null;
+        LocalNotificationController.m_Instance = null;
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public sealed partial class Start_Menu
 
         bOptionsChanged = false;
         SetInteractable(m_BtnApply, false);
-        // The settings-page interstitial joins here once ads exist.
+        Ads.AdsManager.instance?.CheckInterstitialProbabilityAndShow(Ads.EInterstitialAdsZone.I_MainMenu_Settings);
     }
 
     static void ShowSwitch(SceneObject? btn, bool on)

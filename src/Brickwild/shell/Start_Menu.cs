@@ -1,5 +1,6 @@
 using System.Collections;
 using Brickwild.Ambience;
+using Brickwild.Economy;
 using Brickwild.Platform;
 using Brickwild.Platform.Hosting;
 using Brickwild.Platform.Input;
@@ -39,7 +40,8 @@ public sealed partial class Start_Menu : Component
         CheckAnalyticsDependencies();
         if (!Global.TryConvert(Global.ApplicationVersion, out Global.m_AppVersion))
             Log.Error($"The application version '{Global.ApplicationVersion}' is not a number");
-        // Local notifications join here once they exist.
+        TimeBaseItemsController.Init();
+        LocalNotificationController.Ensure();
         m_Instance = this;
         MainController.Ensure().SetupGameData();
         ShowInappReviewRoutine();

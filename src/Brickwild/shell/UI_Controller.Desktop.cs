@@ -32,7 +32,8 @@ public sealed partial class UI_Controller
         || Brickwild.Ads.BannerAds.IsPanelOpen
         || NativeScreenshotSharing.IsPanelOpen
         || SavePointController.m_Instance?.IsPanelOpen == true
-        || TreasureController.m_Instance?.IsChestOpen == true;
+        || TreasureController.m_Instance?.IsChestOpen == true
+        || Brickwild.Ads.AdsManager.IsAdOnScreen;
 
     protected override void OnUpdate()
     {
@@ -191,6 +192,8 @@ public sealed partial class UI_Controller
     /// <summary>Escape closes the panel on top; over the world it releases the mouse and shows the leave panel.</summary>
     public void OnEscape()
     {
+        // Escape belongs to the ad on screen (its close key).
+        if (Brickwild.Ads.AdsManager.IsAdOnScreen) return;
         if (m_Options is { IsOpen: true })
         {
             m_Options.Back();

@@ -130,6 +130,9 @@ public class AdsManagerTests
     {
         using var f = new AdsFixture();
         var treasures = f.Treasures();
+        f.Advance(TimeSpan.FromSeconds(2));
+        MainController.Instance!.m_GameData.m_AdWeight_AppOpenAd_LevelPostReward = Weights(0, 1);
+        f.Primary.Fill(AdFormat.AppOpen);
         f.Primary.Fill(AdFormat.Rewarded);
         f.Host.Step();
         Assert.True(f.Ads.IsRewardedAdReady());
@@ -145,6 +148,8 @@ public class AdsManagerTests
         f.Host.Step(2);
         Assert.Equal(["open"], treasures.Calls);
         Assert.Equal([f.MainThreadId], treasures.Threads);
+        // A paid video may be followed by an app-open ad.
+        Assert.Equal((AdFormat.AppOpen, "A_PostRewardVideo"), f.Primary.Shown[^1]);
         Assert.Equal(ERewardedVideoAdsZone.RV_UNDEFINED, f.Ads.m_RewardedAdZone);
         Assert.Contains(AdFormat.Rewarded, f.Primary.Loads);
     }
@@ -190,6 +195,33 @@ public class AdsManagerTests
         f.Host.Step();
         Assert.Empty(treasures.Calls);
         Assert.True(f.Log.Contains("its reward's owner is not in this scene any more"));
+    }
+
+    sealed class RecordingTimedAd : TimedAdController
+    {
+        public int Rewards;
+        public override void ShowReward() => Rewards++;
+    }
+
+    [Fact]
+    public void TheTimedRewardedInterstitialOffersItsRewardOnlyWhenEarned()
+    {
+        using var f = new AdsFixture();
+        var timed = new SceneObject("Timed").AddComponent<RecordingTimedAd>();
+        Assert.False(f.Ads.CanShowRewardedInterstitial());
+        Assert.Contains(AdFormat.RewardedInterstitial, f.Primary.Loads);
+        foreach (bool earned in new[] { false, true })
+        {
+            f.Primary.Fill(AdFormat.RewardedInterstitial);
+            f.Host.Step();
+            Assert.True(f.Ads.CanShowRewardedInterstitial());
+            f.Ads.ShowRewardedInterstitialAd(ERewardedinterstitialAdsZone.RI_TimeBased);
+            if (earned) f.Primary.Raise(AdFormat.RewardedInterstitial, AdEventKind.Earned);
+            f.Primary.Raise(AdFormat.RewardedInterstitial, AdEventKind.Closed);
+            f.Host.Step(2);
+            Assert.Equal(earned ? 1 : 0, timed.Rewards);
+        }
+        Assert.True(f.Log.Contains("Failed to get reward"));
     }
 
     [Theory]

@@ -1,0 +1,132 @@
+namespace Brickwild.Platform.Services;
+
+/// <summary>
+/// The small process that shows a departed player's reminders: the due ones at once, in order; it stays only
+/// while the next one is due within <see cref="MaxWait"/>, and after showing some, until they are clicked or
+/// closed (a click starts the game), then it exits.
+/// </summary>
+public sealed class ReminderAgent
+{
+    /// <summary>A reminder due later than this from now is left to the next run (the next login).</summary>
+    public static readonly TimeSpan MaxWait = TimeSpan.FromHours(4);
+    /// <summary>Longest it stays for the shown notifications to be clicked or closed.</summary>
+    public static readonly TimeSpan MaxLinger = TimeSpan.FromMinutes(10);
+
+    public const string AppName = "Brickwild";
+    public const string OpenLabel = "Play";
+
+    readonly string _dataDir;
+    readonly Func<DateTime> _utcNow;
+    readonly Action _openGame;
+
+    public ReminderAgent(string dataDir, Func<DateTime> utcNow, Action openGame)
+    {
+        _dataDir = dataDir;
+        _utcNow = utcNow;
+        _openGame = openGame;
+    }
+
+    /// <summary>Shows what is due and waits as described; the number of reminders shown.</summary>
+    public async Task<int> RunAsync(string? busAddress = null)
+    {
+        if (ReminderSchedule.Read(_dataDir).Count == 0)
+        {
+            Log.Info("Reminders: nothing scheduled");
+            return 0;
+        }
+        using var notifier = await DesktopNotifier.ConnectAsync(busAddress);
+        if (notifier == null) return 0;
+
+        // A click or close may be heard before the id it is about comes back from the server: keep it for then.
+        var gate = new object();
+        var ours = new HashSet<uint>();
+        var open = new HashSet<uint>();
+        var clickedEarly = new HashSet<uint>();
+        var closedEarly = new HashSet<uint>();
+        var gone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool clicked = false;
+        void Settle()
+        {
+            lock (gate) if (open.Count == 0 || clicked) gone.TrySetResult();
+        }
+        void Shown(uint id)
+        {
+            lock (gate)
+            {
+                ours.Add(id);
+                if (clickedEarly.Contains(id)) clicked = true;
+                if (!closedEarly.Contains(id)) open.Add(id);
+            }
+        }
+        notifier.Clicked += id =>
+        {
+            Log.Info($"Reminders: notification {id} clicked");
+            lock (gate)
+            {
+                if (ours.Contains(id)) clicked = true;
+                else clickedEarly.Add(id);
+            }
+            Settle();
+        };
+        notifier.Closed += id =>
+        {
+            Log.Info($"Reminders: notification {id} closed");
+            lock (gate)
+            {
+                if (!ours.Contains(id)) closedEarly.Add(id);
+                open.Remove(id);
+            }
+            Settle();
+        };
+
+        int shown = 0;
+        while (true)
+        {
+            var entries = ReminderSchedule.Read(_dataDir);
+            DateTime now = _utcNow();
+            var due = entries.Where(e => e.FireUtc <= now).OrderBy(e => e.FireUtc).ThenBy(e => e.Id).ToList();
+            foreach (var e in due)
+            {
+                uint id;
+                try
+                {
+                    id = await notifier.ShowAsync(AppName, e.Title, e.Text, OpenLabel);
+                }
+                catch (Exception ex)
+                {
+                    Log.Warning($"Reminders: {ReminderSchedule.Describe(e)} could not be shown ({ex.Message})");
+                    continue;
+                }
+                Shown(id);
+                shown++;
+                Log.Info($"Reminders: shown {ReminderSchedule.Describe(e)}: {e.Title} - {e.Text}");
+                // Shown once: a one-off goes, a repeating one waits for its next turn.
+                if (e.RepeatSeconds > 0) e.FireUtc = ReminderSchedule.NextAfter(e, now);
+                else entries.Remove(e);
+                // Written after each one, so an agent stopped half-way never shows one twice.
+                ReminderSchedule.Write(_dataDir, entries);
+            }
+            if (entries.Count == 0) break;
+            var next = entries.Min(e => e.FireUtc);
+            var wait = next - now;
+            if (wait > MaxWait) break;
+            Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {ReminderSchedule.Describe(entries.First(e => e.FireUtc == next))}");
+            await Task.Delay(wait < TimeSpan.Zero ? TimeSpan.Zero : wait);
+            lock (gate) if (clicked) break;
+        }
+
+        if (shown > 0)
+        {
+            Settle();
+            await Task.WhenAny(gone.Task, Task.Delay(MaxLinger));
+        }
+        bool start;
+        lock (gate) start = clicked;
+        if (start)
+        {
+            Log.Info("Reminders: a reminder was clicked; starting the game");
+            _openGame();
+        }
+        return shown;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Brickwild.Platform;
+using Brickwild.Platform.Services;
+using Brickwild.Platform.Storage;
+using Brickwild.Shell;
+
+namespace Brickwild.Economy;
+
+/// <summary>
+/// The reminders on a desktop: a schedule in the data folder that the reminder agent shows through the desktop's
+/// notifications, an agent started when the game quits, and an autostart entry that runs it at login.
+/// </summary>
+public sealed class LocalNotificationController : Component
+{
+    public const string ObjectName = "LocalNotificationController";
+    public const string AgentOption = "--notify-agent";
+
+    public static LocalNotificationController? m_Instance;
+
+    /// <summary>
+    /// Whether the desktop is touched beyond the data folder (the login entry, a started agent): only a real run of
+    /// the game sets it, so scenes in tests keep to their own folder.
+    /// </summary>
+    public static bool DesktopIntegration;
+
+    readonly Dictionary<ELocalNotification, ReminderEntry> _pending = new();
+
+    /// <summary>The running controller, made on first use.</summary>
+    public static LocalNotificationController Ensure() =>
+        m_Instance ?? (SceneObject.FindInScene(ObjectName) ?? new SceneObject(ObjectName)).AddComponent<LocalNotificationController>();
+
+    protected override void OnCreated()
+    {
+        if (m_Instance != null && m_Instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        m_Instance = this;
+        // A player who is back needs no reminder of what they left.
+        CancelAll();
+        // Read here: the menu reads its options only on its first frame.
+        if (Global.ReadInt(Global.Keys.Notifications, 1) == 1) InstallAutostart();
+        else SwitchedOff();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        SceneObject.KeepAcrossLoads();
+        SceneObject.Name = ObjectName;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    static string DataDir => Paths.PersistentDataPath;
+
+    public void SendNotification(ELocalNotification Zone, long delay, string title, string message, long timeOut = 0) =>
+        SendAndroidNotification(Zone, delay, title, message, timeOut);
+
+    /// <summary>Schedules one reminder; one already pending under the same id is replaced.</summary>
+    public void SendAndroidNotification(ELocalNotification Zone, long delay, string title, string message, long timeOut = 0)
+    {
+        _pending[Zone] = new ReminderEntry
+        {
+            Id = (int)Zone,
+            Name = Zone.ToString(),
+            FireUtc = EconomyClock.UtcNow.AddSeconds(delay),
+            RepeatSeconds = Math.Max(0, timeOut),
+            Title = title,
+            Text = message,
+        };
+        if (ReminderSchedule.Write(DataDir, _pending.Values)) Log.Info($"Reminder scheduled: {ReminderSchedule.Describe(_pending[Zone])}");
+    }
+
+    public void CancelAll()
+    {
+        _pending.Clear();
+        if (File.Exists(ReminderSchedule.PathIn(DataDir))) Log.Info("Reminders: pending reminders cancelled");
+        ReminderSchedule.Clear(DataDir);
+    }
+
+    public void CancelNotification(ELocalNotification Zone)
+    {
+        if (!_pending.Remove(Zone)) return;
+        if (_pending.Count == 0) ReminderSchedule.Clear(DataDir);
+        else ReminderSchedule.Write(DataDir, _pending.Values);
+    }
+
+    /// <summary>The option is off: no schedule and no agent at login.</summary>
+    public void SwitchedOff()
+    {
+        CancelAll();
+        if (DesktopIntegration) XdgAutostart.Remove();
+    }
+
+    /// <summary>The command that runs the reminder agent of this game and data folder.</summary>
+    public static List<string> AgentCommand()
+    {
+        var command = new List<string>();
+        string host = Environment.ProcessPath ?? "dotnet";
+        command.Add(host);
+        // Started as "dotnet Brickwild.dll": the host needs the game's file again.
+        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet" && !string.IsNullOrEmpty(entry)) command.Add(entry);
+        command.AddRange([AgentOption, "--data-dir", DataDir]);
+        return command;
+    }
+
+    static void InstallAutostart()
+    {
+        if (!DesktopIntegration) return;
+        if (XdgAutostart.Install(AgentCommand())) Log.Info("Reminders: the agent runs at login");
+    }
+
+    /// <summary>Starts the agent on its own, so due reminders are shown after the game has gone.</summary>
+    public void StartAgent()
+    {
+        if (_pending.Count == 0 || !DesktopIntegration) return;
+        var command = AgentCommand();
+        var start = new ProcessStartInfo(command[0])
+        {
+            UseShellExecute = false,
+            // Its own pipes: the agent must not hold the game's output open after the game has gone.
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
+        try
+        {
+            using var agent = Process.Start(start);
+            Log.Info($"Reminders: agent started (process {agent?.Id})");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Reminders: the agent could not be started ({e.Message}); the reminders wait for the next login");
+        }
+    }
+}
