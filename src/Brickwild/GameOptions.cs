@@ -39,6 +39,10 @@ public sealed class GameOptions
     public bool Help;
     /// <summary>A world (name or folder path) to check, or to repair, instead of playing.</summary>
     public string? CheckWorld, RepairWorld;
+    /// <summary>Write a season gift table to this file instead of playing, with <see cref="Seed"/> and <see cref="PremiumRange"/>.</summary>
+    public string? GenerateSeason;
+    public int? Seed;
+    public (int From, int To)? PremiumRange;
     /// <summary>Run the reminder agent (show the due reminders on the desktop) instead of the game.</summary>
     public bool NotifyAgent;
     /// <summary>A shift of the reminder agent's clock, for trying reminders out.</summary>
@@ -74,6 +78,10 @@ public sealed class GameOptions
         add.Flag("--headless", "run without a window", o => o.Headless = true);
         add.Text("--check-world", "NAME", "read every file of the world NAME (or a folder path) and report damage;\nno window: exit code 0 sound, 1 damaged", (o, v) => o.CheckWorld = v);
         add.Text("--repair-world", "NAME", "keep each damaged file of the world aside, rewrite what decodes and\nsay what could not be saved; exit code 0 when the world is sound after it", (o, v) => o.RepairWorld = v);
+        add.Text("--generate-season", "FILE", "write a season gift table made from the block data to FILE and quit;\nneeds --seed and --premium-range", (o, v) => o.GenerateSeason = v);
+        add.Value("--seed", "N", "the seed of the season table's draw of free blocks", "a whole number", ParseInt, (o, v) => o.Seed = v);
+        add.Pair<(int, int)>("--premium-range", "A B", "block ids A to B (inclusive) may be premium season gifts", "two block ids, the lower first",
+            (a, b) => ParseInt(a) is int from && ParseInt(b) is int to && from >= 0 && from <= to ? (from, to) : null, (o, v) => o.PremiumRange = v);
         add.Flag("--notify-agent", "show the reminders that are due on the desktop, then exit (the game starts it\nat quit, and at login while the Notifications option is on)", o => o.NotifyAgent = true);
         add.Value("--clock-offset", "SPAN", "shift the reminder agent's clock: 30d, -2h, 90m or 45s", "a span such as 30d, -2h, 90m or 45s",
             ParseSpan, (o, v) => o.ClockOffset = v);
@@ -162,6 +170,20 @@ public sealed class GameOptions
         {
             var option = new Option<T?>(name) { Description = help, HelpName = label, Arity = ArgumentArity.ZeroOrOne };
             option.CustomParser = result => Single(result, name, what, parse);
+            Add(option, label, (r, o) => { if (r.GetValue(option) is T value) store(o, value); });
+        }
+
+        /// <summary>An option with exactly two values.</summary>
+        public void Pair<T>(string name, string label, string help, string what, Func<string, string, T?> parse, Action<GameOptions, T> store)
+            where T : struct
+        {
+            var option = new Option<T?>(name) { Description = help, HelpName = label, Arity = new ArgumentArity(0, 2), AllowMultipleArgumentsPerToken = true };
+            option.CustomParser = result =>
+            {
+                T? value = result.Tokens.Count == 2 ? parse(result.Tokens[0].Value, result.Tokens[1].Value) : default;
+                if (value == null) result.AddError($"{name} needs {what}");
+                return value;
+            };
             Add(option, label, (r, o) => { if (r.GetValue(option) is T value) store(o, value); });
         }
 

@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine($"Brickwild: --live-server needs an http or https address, or {Shell.LiveServer.NoServer}");
             return 2;
         }
+        if (options.GenerateSeason != null) return GenerateSeason(options);
         string dataDir = Paths.Resolve(options.DataDir);
         if (options.CheckWorld != null || options.RepairWorld != null) return CheckWorld(dataDir, options);
         if (options.NotifyAgent) return Economy.ReminderAgentRun.Run(dataDir, options.ClockOffset);
@@ -116,6 +117,17 @@ public static class Program
         {
             Log.ToConsole = console;
         }
+    }
+
+    /// <summary>--generate-season: the season gift table from the block data, no window, no log file.</summary>
+    static int GenerateSeason(GameOptions options)
+    {
+        if (options.Seed is not int seed || options.PremiumRange is not (int from, int to))
+        {
+            Console.Error.WriteLine("Brickwild: --generate-season needs --seed N and --premium-range A B");
+            return 2;
+        }
+        return Economy.SeasonGenerator.RunCommand(options.GenerateSeason!, seed, new System.Numerics.Vector2(from, to), Console.Out, Console.Error);
     }
 
     /// <summary>Registers the scenes and answers the one to open first: the main menu, or with --world that world.</summary>

@@ -44,7 +44,8 @@ public sealed class Dynamite : Component
                     if (cell == null) continue;
                     ushort id = cell.GetVoxel().data;
                     if (Engine.GetVoxelObject(id).GetComponent<VoxelDynamiteEvents>() is { } dynamite) dynamite.Detonate(cell, true);
-                    else if (id != 0 && id != Bedrock) Voxel.DestroyBlock(cell, false);
+                    // A blast is no work of the player's hand: it earns no season experience.
+                    else if (id != 0 && id != Bedrock) Voxel.DestroyBlock(cell, detonate: true);
                 }
     }
 }

@@ -119,7 +119,7 @@ public sealed partial class ShopController
         Global.LogEvent("PremiumSeason", "Bought", price.ToString(CultureInfo.InvariantCulture));
         UpdateGems(-price, false);
         m_SoundController?.PlaySound(1);
-        Prefs.SetBool(Global.Keys.PRM, true);
+        Global.SetPremium();
         RequestFlush();
         return true;
     }

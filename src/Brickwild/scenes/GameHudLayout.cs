@@ -52,6 +52,8 @@ public static class GameHudLayout
         BuildLeavePanel(hud, safe.Transform);
         BuildShop(hud, root);
         TimedAdLayout.Build(root, hud.PlayClick);
+        SeasonScreenLayout.Build(root);
+        hud.m_SeasonXPGainController = SeasonScreenLayout.BuildXPGain(root);
 
         var debug = UIFactory.Panel("DebugOverlay", safe.Transform, new Color(0, 0, 0, 0.55f));
         debug.Place(TopLeft, new Vector2(180, -20), new Vector2(600, 130));
@@ -139,6 +141,7 @@ public static class GameHudLayout
             ("Btn_FreeGift", "Gift", hud.OnClickFreeGift, GameFeature.FreeGift),
             ("Btn_DailyGifts", "Daily", hud.OnClickDailyGifts, GameFeature.DailyGifts),
             ("Btn_SpinWOF", "Wheel", hud.OnClickSpinWOF, GameFeature.Wheel),
+            ("Btn_Season", "Season", hud.OnClickSeason, GameFeature.Season),
             ("Btn_ChestGame", "Chest", hud.OnClickChestGame, GameFeature.ChestGame),
         };
         for (int i = 0; i < rewards.Length; i++)
@@ -207,6 +210,7 @@ public static class GameHudLayout
         hint.Place(TopRight, new Vector2(4, 4), new Vector2(14, 14));
         hint.SetActive(false);
         shop.m_BtnStartMenu = back;
+        shop.AddSkipLevelButton(menu.Transform, BottomRight, new Vector2(-24, 18), new Vector2(330, 48));
     }
 
     static LoadingBar BuildLoadingBar(Transform parent)

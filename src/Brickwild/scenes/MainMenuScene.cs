@@ -60,6 +60,8 @@ public static class MainMenuScene
         ShopLayout.Build(root, menu.m_SoundController, menu.PlayClick);
         menu.m_ForceUpdate = BuildUpdatePanel(menu, root);
         BuildReviewDialog(canvas);
+        menu.m_SeasonGiftsController = SeasonScreenLayout.Build(root);
+        menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(menu.m_MenuPanel.Transform, menu.OnClickSeason);
         var page = menu.m_MenuPanel!;
         RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
         Brickwild.Ads.BannerAds.Build(canvas, root);
@@ -118,7 +120,7 @@ public static class MainMenuScene
             if (later[i].Feature == GameFeature.Leaderboard) menu.m_BtnLeaderBoard = b.SceneObject;
         }
 
-        menu.m_BtnSeason = BuildSeasonButton(page.Transform);
+        menu.m_BtnSeason = BuildSeasonButton(page.Transform, menu);
 
         var links = new (string Name, string Label, Action Open)[]
         {
@@ -131,10 +133,12 @@ public static class MainMenuScene
     }
 
     // Hidden until the live settings and the server's clock show a running season; its first label says when it ends.
-    static SceneObject BuildSeasonButton(Transform page)
+    static SceneObject BuildSeasonButton(Transform page, Start_Menu menu)
     {
         var button = UIFactory.Panel("Btn_Season", page, new Color(0.2f, 0.22f, 0.3f, 0.92f)).Place(new Vector2(0, 1), new Vector2(20, -170), new Vector2(300, 96));
-        button.AddComponent<Button>().OnClick.AddListener(() => SeasonGiftsController.Instance?.Init());
+        var click = button.AddComponent<Button>();
+        click.OnClick.AddListener(menu.PlayClick);
+        click.OnClick.AddListener(menu.OnClickSeason);
         UIFactory.Label("Text_EndsIn", button.Transform, "", 24, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 40));
         UIFactory.Label("Text_Season", button.Transform, "", 32, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(280, 44));
         foreach (var label in button.GetComponentsInChildren<Text>(includeInactive: true)) label.RaycastTarget = false;

@@ -42,6 +42,7 @@ public static class GameState
         BannerAds_Data.BannerServer = null;
         BannerAds.OfferPercent = BannerAds.StartOfferPercent();
         MainController.Instance = null;
+        SeasonLoader.Instance = null;
         WebService.Instance = null;
         Wyx_HTMLManager.ResetToStartValues();
         EconomyClock.ResetToStartValues();
@@ -73,6 +74,7 @@ public static class GameState
         TimedAdController.Instance = null;
         BannerAds.m_Instance = null;
         SeasonGiftsController.Instance = null;
+        SeasonGiftsController.ResetToStartValues();
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
         NativeScreenshotSharing.m_Instance = null;

@@ -204,7 +204,7 @@ public static partial class Global
     public static void CreateSeasonParams()
     {
         var d = MainController.CurrentGameData;
-        m_SeasonParams = new SeasonParams
+        var season = new SeasonParams
         {
             ID = d.m_Season_ID,
             ExpireDate = d.m_Season_ExpireDate,
@@ -212,6 +212,7 @@ public static partial class Global
             MaxLevelPerSeason = d.m_Season_MaxLevelPerSeason,
             XPDelta = d.m_Season_XPDelta,
         };
+        m_SeasonParams = SeasonParams.Checked(season, SeasonLoader.Ensure().m_Season.Count);
     }
 }
 

@@ -8,14 +8,14 @@ namespace Brickwild.Shell;
 /// <summary>The keys a computer player can move to others: movement, jump, fly, catalogue, use and the function keys.</summary>
 public static class KeyBindings
 {
-    public enum Action { Forward, Back, Left, Right, Jump, Fly, Catalogue, Use, Screenshot, DebugOverlay, Fullscreen, Checkpoints }
+    public enum Action { Forward, Back, Left, Right, Jump, Fly, Catalogue, Use, Screenshot, DebugOverlay, Fullscreen, Checkpoints, Season }
 
     public static readonly (Action Action, string Name, Key Default)[] All =
     [
         (Action.Forward, "Forward", Key.W), (Action.Back, "Back", Key.S), (Action.Left, "Left", Key.A), (Action.Right, "Right", Key.D),
         (Action.Jump, "Jump", Key.Space), (Action.Fly, "Fly", Key.F), (Action.Catalogue, "Blocks", Key.I), (Action.Use, "Use", Key.E),
         (Action.Screenshot, "Photo", Key.F2), (Action.DebugOverlay, "Debug", Key.F3), (Action.Fullscreen, "Fullscreen", Key.F11),
-        (Action.Checkpoints, "Checkpoints", Key.C),
+        (Action.Checkpoints, "Checkpoints", Key.C), (Action.Season, "Season", Key.P),
     ];
 
     static readonly Key[] s_keys = All.Select(a => a.Default).ToArray();

@@ -1,5 +1,7 @@
 using System.Collections;
+using Brickwild.Economy;
 using Brickwild.Platform;
+using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 
 namespace Brickwild.Shell;
@@ -17,7 +19,58 @@ public sealed partial class Start_Menu
         _seasonState = null;
         ShowSeasonState();
         if (_seasonRefresh is not { IsDone: false }) _seasonRefresh = StartRoutine(RefreshSeasonState());
-        // The new-season panel, the premium reset and the gift states join here with the season pass.
+        StartNewSeasonIfDue();
+    }
+
+    /// <summary>True while the new-season panel waits to be shown.</summary>
+    public bool m_ShowNewSeasonScreen;
+
+    public SeasonGiftsController? m_SeasonGiftsController;
+
+    // The first check that sees a season this device has not started resets the progress, once.
+    void StartNewSeasonIfDue()
+    {
+        var season = Global.m_SeasonParams;
+        if (season == null || !Global.m_SeasonIsAvailable) return;
+        // "SSN" is the first season id not started yet; a device that missed whole seasons holds a lower one.
+        if (Global.ReadInt(Global.Keys.SSN, season.ID) <= season.ID)
+        {
+            Prefs.SetInt(Global.Keys.SSN, season.ID + 1);
+            Global.XP = 0;
+            Global.XPLevel = 0;
+            Log.Info("New Season has started:  check it out");
+            m_ShowNewSeasonScreen = true;
+        }
+        if (m_ShowNewSeasonScreen)
+        {
+            m_ShowNewSeasonScreen = false;
+            Global.ResetPremium();
+            Prefs.DeleteKey(Global.Keys.SGS);
+            Global.m_SeasonGiftStatus = null;
+            ShowNewSeasonPanel(season.ID);
+        }
+        Global.GetGifts();
+        SetSeasonHint(Global.SeasonGiftClaimHint);
+        Prefs.Save();
+        m_SeasonGiftsController?.Init();
+        // The season button asks the screen's controller whether it can open; Init has just made it the one.
+        if (m_BtnSeason?.GetComponent<Button>() is { } button) button.Interactable = FeatureButton.IsAvailable(GameFeature.Season);
+    }
+
+    void ShowNewSeasonPanel(int id)
+    {
+        if (m_NewSeasonPanel == null) return;
+        m_NewSeasonPanel.SetActive(true);
+        var window = m_NewSeasonPanel.Transform.ChildCount > 0 ? m_NewSeasonPanel.Transform.GetChild(0) : null;
+        if (window != null && window.ChildCount > 2 && window.GetChild(2).SceneObject.GetComponent<Text>() is { } label)
+            label.Value = "Season <color=lime>" + id + "</color> is out!";
+    }
+
+    /// <summary>The season button: the ad policy may show an interstitial, then the season screen opens.</summary>
+    public void OnClickSeason()
+    {
+        Ads.AdsManager.instance?.CheckInterstitialProbabilityAndShow(Ads.EInterstitialAdsZone.I_MainMenu_Season);
+        m_SeasonGiftsController?.ReInit();
     }
 
     IEnumerator RefreshSeasonState()
@@ -59,10 +112,5 @@ public sealed partial class Start_Menu
         id >= Global.m_SeasonID && ServerDate.TryParse(expireDate, out var end) && end.UtcDateTime > EconomyClock.UtcNow;
 
     /// <summary>Time left in the season by the economy clock; zero without an end date or once it has passed.</summary>
-    public TimeSpan GetSeasonEndDate()
-    {
-        var expire = Global.m_SeasonParams?.ExpireDate;
-        if (string.IsNullOrEmpty(expire) || !ServerDate.TryParse(expire, out var end)) return TimeSpan.Zero;
-        return EconomyClock.Until(end.UtcDateTime);
-    }
+    public TimeSpan GetSeasonEndDate() => Global.SeasonTimeLeft();
 }

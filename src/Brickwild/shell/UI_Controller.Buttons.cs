@@ -76,6 +76,21 @@ public sealed partial class UI_Controller
         daily.OpenDailyQuest();
     }
 
+    public void OnClickSeason()
+    {
+        if (SeasonGiftsController.Instance is not { } season) return;
+        DisablePlayerMovement();
+        season.ReInit();
+    }
+
+    /// <summary>The season key: opens the season screen over the world, or closes it.</summary>
+    void ToggleSeason()
+    {
+        if (SeasonGiftsController.Instance is not { } season) return;
+        if (season.IsShown) season.OnCloseSeasonButtonClicked();
+        else if (!IsOverlayOpen && m_LoadingBar is not { IsVisible: true }) OnClickSeason();
+    }
+
     public void OnClickSpinWOF()
     {
         if (DailyQuests.m_Instance?.m_WheelOfFortune is not { } wheel) return;

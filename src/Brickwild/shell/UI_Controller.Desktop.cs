@@ -28,6 +28,7 @@ public sealed partial class UI_Controller
         (bannerPanel != null && bannerPanel.ActiveInHierarchy)
         || ShopController.m_Instance?.m_MenuPanel is { ActiveInHierarchy: true }
         || Ads.TimedAdController.Instance?.IsRewardBoxOpen == true
+        || SeasonGiftsController.Instance is { IsShown: true } || m_SeasonXPGainController is { IsShown: true }
         || RewardScreenKeys.IsAnyOpen
         || Brickwild.Ads.BannerAds.IsPanelOpen
         || NativeScreenshotSharing.IsPanelOpen
@@ -66,6 +67,7 @@ public sealed partial class UI_Controller
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Fly))) { OnClickFlyingBtn(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Use))) { OnClickToggle(); PlayClick(); }
             if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Checkpoints))) { ToggleCheckpoints(); PlayClick(); }
+            if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Season))) { ToggleSeason(); PlayClick(); }
             if (!IsOverlayOpen) HotbarKeys();
         }
         if (worldHadMouse && !typing) HotbarMouse();
@@ -199,6 +201,11 @@ public sealed partial class UI_Controller
             return;
         }
         if (Ads.TimedAdController.Instance?.CloseRewardBox() == true) return;
+        if (SeasonGiftsController.Instance is { IsShown: true } season)
+        {
+            season.OnCloseSeasonButtonClicked();
+            return;
+        }
         if (ShopController.m_Instance?.CloseTop() == true) return;
         if (RewardScreenKeys.CloseTop()) return;
         if (bannerPanel != null && bannerPanel.ActiveInHierarchy)

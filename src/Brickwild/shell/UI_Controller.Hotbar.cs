@@ -15,7 +15,7 @@ public sealed partial class UI_Controller
         string K(KeyBindings.Action a) => KeyBindings.KeyName(KeyBindings.Get(a));
         string move = K(KeyBindings.Action.Forward) + K(KeyBindings.Action.Left) + K(KeyBindings.Action.Back) + K(KeyBindings.Action.Right);
         m_KeyHints.Value = $"{move} move   {K(KeyBindings.Action.Jump)} jump   {(DesktopSettings.HoldToPlace ? "hold left button place" : "click place")}   right click remove\n" +
-            $"1-9 or wheel choose   middle click pick   {K(KeyBindings.Action.Catalogue)} blocks   Esc menu";
+            $"1-9 or wheel choose   middle click pick   {K(KeyBindings.Action.Catalogue)} blocks   {K(KeyBindings.Action.Season)} season   Esc menu";
     }
 
     void HotbarKeys()

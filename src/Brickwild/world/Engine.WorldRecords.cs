@@ -98,6 +98,8 @@ public sealed partial class Engine
         PlayerController.Current?.SavePlayerData();
         SavePointController.m_Instance?.SaveCheckPoints();
         Brickwild.Economy.AchievementData.m_Instance?.SaveData();
+        // The season's experience is kept in the preferences; a world save writes it too.
+        Platform.Storage.Prefs.Save();
         Global.loadType = Global.LoadType.Existed;
     }
 

@@ -148,7 +148,7 @@ public sealed class BlockWorld : IDisposable
         Characters.Clear();
         HeldBlock = Held;
         // A season that never levels up in a test, so every edit shows as one point of experience.
-        Global.m_SeasonParams = new SeasonParams { XPDelta = 1, XPPerLevel = int.MaxValue, MaxLevelPerSeason = 100 };
+        Global.m_SeasonParams = new SeasonParams { XPDelta = 1, XPPerLevel = int.MaxValue, MaxLevelPerSeason = 100, ExpireDate = "2999-01-01T00:00:00Z" };
 
         Burst.Root.Tag = "Burst";
         Burst.AddComponent<OneShotEffect>();
