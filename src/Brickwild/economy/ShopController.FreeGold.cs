@@ -17,8 +17,6 @@ public sealed partial class ShopController
 
     public void OnClickDoubleFreeGold() => AdsManager.instance?.ShowRewardVideo(ERewardedVideoAdsZone.RV_Shop_FreeGold_Double);
 
-    public void OnClickSkipLevel() => AdsManager.instance?.ShowRewardVideo(ERewardedVideoAdsZone.RV_IAP_SkipSeasonLevel);
-
     /// <summary>The free-coins video was watched: offer the coins, and the doubled reward while a video is ready.</summary>
     public void ShowReward()
     {
