@@ -42,8 +42,8 @@ public sealed class AdsWindowTests
     {
         var (r, dir, where, log) = GameProcess.PlayScript("ads.txt", Script, timeoutSeconds: 300, prepareDataDir: data =>
         {
-            // A tenth start (the grace period is a second), the settings interstitial always shown, ads that fill at once.
-            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "SCT": { "type": "int", "value": 9 } }""");
+            // A tenth start (the grace period is a second), the community invitation already answered, the settings interstitial always shown, ads that fill at once.
+            File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "SCT": { "type": "int", "value": 9 }, "HasSeenDiscordPopup": { "type": "bool", "value": true } }""");
             var live = Directory.CreateDirectory(Path.Combine(data, "LiveOps")).FullName;
             var settings = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(Root(), "src", "Brickwild.LiveOps", "gamedata.json")))!;
             settings["m_AdWeight_Interstitial_MainMenu_Settings"] = JsonNode.Parse("""[ { "probabilityWeight": 0 }, { "probabilityWeight": 1 } ]""");
