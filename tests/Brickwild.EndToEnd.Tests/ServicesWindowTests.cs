@@ -82,6 +82,8 @@ public sealed class ServicesWindowTests
                 prefs.SetInt("CleanPreviousData", 1);
                 prefs.SetInt("GameStarted", 9);
                 prefs.SetString("Achievements", "37,99,140,2");
+                // Consent given on an earlier run, so its card covers none of the screens.
+                prefs.SetInt("AdConsent", Brickwild.Platform.Services.LocalConsentService.Allowed);
                 prefs.Flush();
                 // ... who unlocked the erector at a hundred placed blocks.
                 File.WriteAllText(Path.Combine(data, "gameservices.json"),
