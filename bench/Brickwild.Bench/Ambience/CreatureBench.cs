@@ -13,7 +13,8 @@ namespace Brickwild.Bench.Ambience;
 /// <summary>
 /// Main-thread time per frame of the game scene (headless, hills) with 100 animals and 50 birds placed round the
 /// player, against the same world without them; then the same creatures moved far away, where they freeze, and a
-/// world holding as many creatures as it may, all near.
+/// world holding as many creatures as it may, all near. The world without creatures is measured before and after
+/// them, and costs are taken against the mean of the two, as the world still settles in the first minutes.
 /// </summary>
 public static class CreatureBench
 {
@@ -35,6 +36,8 @@ public static class CreatureBench
         foreach (var c in near) SceneObject.Destroy(c.SceneObject);
         host.RunFor(1);
         Global.characterData.RemoveDeadAnimalData();
+        var withoutAfter = Measure(host, frames);
+        double baseline = (without.MeanMs + withoutAfter.MeanMs) / 2;
 
         var full = Place(player, animals: CharacterData.MaxCharacters * 2 / 3, birds: CharacterData.MaxCharacters - CharacterData.MaxCharacters * 2 / 3, radius: 16);
         host.RunFor(2);
@@ -44,14 +47,16 @@ public static class CreatureBench
             benchmark = "creatures",
             frames,
             baselineWithoutCreatures = without,
+            baselineWithoutCreaturesAfter = withoutAfter,
+            baselineMeanMs = Math.Round(baseline, 3),
             with100AnimalsAnd50BirdsNear = with,
-            costPerCreatureMs = Math.Round((with.MeanMs - without.MeanMs) / near.Count, 4),
+            costPerCreatureMs = Math.Round((with.MeanMs - baseline) / near.Count, 4),
             sameCreaturesFar = far,
             frozenFar = frozen,
-            farCostPerCreatureMs = Math.Round((far.MeanMs - without.MeanMs) / near.Count, 4),
+            farCostPerCreatureMs = Math.Round((far.MeanMs - baseline) / near.Count, 4),
             capacity = CharacterData.MaxCharacters,
             atCapacityNear = cap,
-            atCapacityExtraMs = Math.Round(cap.MeanMs - without.MeanMs, 3),
+            atCapacityExtraMs = Math.Round(cap.MeanMs - baseline, 3),
             placedAtCapacity = full.Count,
         };
     }
@@ -90,7 +95,7 @@ public static class CreatureBench
         return placed;
     }
 
-    sealed record Figures(int Frames, double MeanMs, double P95Ms, double MaxMs, long BytesPerFrame, int Collections);
+    sealed record Figures(int Frames, double MeanMs, double MedianMs, double P95Ms, double MaxMs, long BytesPerFrame, int Collections);
 
     static Figures Measure(HeadlessHost host, int frames)
     {
@@ -106,7 +111,7 @@ public static class CreatureBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
-        return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
+        return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[frames / 2], 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
             allocated / frames, GC.CollectionCount(0) - collections);
     }
 }
