@@ -13,8 +13,8 @@ namespace Brickwild.Bench.Ambience;
 /// <summary>
 /// Main-thread time per frame of the game scene (headless, hills) with 100 animals and 50 birds placed round the
 /// player, against the same world without them; then the same creatures moved far away, where they freeze, and a
-/// world holding as many creatures as it may, all near. The world without creatures is measured before and after
-/// them, and costs are taken against the mean of the two, as the world still settles in the first minutes.
+/// world holding as many creatures as it may, all near. The land is all made before the first figure; the world
+/// without creatures is measured before and after them, and costs are taken against the mean of the two.
 /// </summary>
 public static class CreatureBench
 {
@@ -23,6 +23,11 @@ public static class CreatureBench
         int frames = new BenchOptions(args, "--frames").Int("--frames", 900);
         Log.ToConsole = false;
         using var host = NewGame(out var player);
+        // A first round of creatures, thrown away, so every figure runs fully compiled code.
+        foreach (var c in Place(player, animals: 100, birds: 50, radius: 14)) SceneObject.Destroy(c.SceneObject, 10);
+        host.RunFor(11);
+        Global.characterData!.RemoveDeadAnimalData();
+        GC.Collect();
         var without = Measure(host, frames);
         var near = Place(player, animals: 100, birds: 50, radius: 14);
         host.RunFor(2);
@@ -74,9 +79,18 @@ public static class CreatureBench
         player = PlayerController.Current!;
         var p = player;
         host.RunUntil(() => p.bLoaded && p.Controller!.IsGrounded, 60 * 60);
-        host.RunFor(10);
+        // The land round the player is all made before anything is measured, so its making is in no figure.
+        var manager = Engine.ChunkManagerInstance!;
+        var settle = Stopwatch.StartNew();
+        while (!AllMeshed(manager) && settle.Elapsed.TotalSeconds < 120) host.Step();
+        host.RunFor(5);
+        GC.Collect();
         return host;
     }
+
+    static bool AllMeshed(ChunkManager manager) =>
+        manager.SequenceCount > 0 && manager.Done
+        && ChunkManager.Chunks.Values.All(c => c.Fresh || c.Empty || (c.MeshCreator!.HasShownMesh && !c.MeshCreator.Enabled));
 
     static List<Character_AI> Place(PlayerController player, int animals, int birds, float radius)
     {
