@@ -73,6 +73,8 @@ public sealed class TimeBaseItemsController : Component
             return;
         }
         Schedule(sender);
+        // The option may have been switched on since the start.
+        sender.SwitchedOn();
     }
 
     protected override void OnQuit()
@@ -85,6 +87,7 @@ public sealed class TimeBaseItemsController : Component
             return;
         }
         Schedule(sender);
+        sender.SwitchedOn();
         sender.StartAgent();
     }
 

@@ -116,6 +116,43 @@ public class ReminderTests
         Assert.False(System.IO.File.Exists(l.File));
     }
 
+    [Fact]
+    public void The_login_entry_follows_the_option_as_the_player_leaves()
+    {
+        string config = Directory.CreateTempSubdirectory("brickwild-xdg-").FullName;
+        string entry = Path.Combine(config, "autostart", XdgAutostart.FileName);
+        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            using var l = new Leaving(notifications: false, claimedAgo: TimeSpan.FromHours(3));
+            LocalNotificationController.DesktopIntegration = true;
+            try
+            {
+                // Switched on in the options during the run: the next time the player leaves, the entry is there.
+                Global.bCanSendPush = true;
+                l.Host.App.SetPaused(true);
+                Assert.Contains("--notify-agent", File.ReadAllText(entry));
+                Assert.True(System.IO.File.Exists(l.File));
+
+                l.Host.App.SetPaused(false);
+                Global.bCanSendPush = false;
+                l.Host.App.SetPaused(true);
+                Assert.False(System.IO.File.Exists(entry));
+                Assert.False(System.IO.File.Exists(l.File));
+            }
+            finally
+            {
+                LocalNotificationController.DesktopIntegration = false;
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string> Arguments => new()
     {
         { "/home/ann/Brickwild", "\"/home/ann/Brickwild\"" },
