@@ -94,7 +94,8 @@ public sealed class TimeBaseItemsController : Component
     void Schedule(LocalNotificationController sender)
     {
         var (claim, gift, spin) = KnownDates();
-        foreach (var p in Plan(EconomyClock.UtcNow, claim, gift, spin))
+        // The reward timers' own clock: the dates were written by it, so a device clock set back stretches no delay.
+        foreach (var p in Plan(RewardClock.UtcNow, claim, gift, spin))
             sender.SendNotification(p.Zone, p.Delay, p.Title, p.Text, p.Repeat);
     }
 

@@ -108,6 +108,19 @@ public class ReminderTests
     }
 
     [Fact]
+    public void A_clock_set_back_since_the_gift_was_taken_stretches_no_reminder()
+    {
+        using var l = new Leaving(notifications: true, claimedAgo: null);
+        // The reward timers saw a time three days ahead of the device clock, and the gift's wait began then.
+        var seen = EconomyClock.UtcNow.AddDays(3);
+        Prefs.SetString(Global.Keys.RewardClockHigh, seen.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        RewardClock.WriteDate(Global.Keys.GiftTakeTime, seen.AddMinutes(10));
+        l.Host.App.SetPaused(true);
+        var gift = Assert.Single(ReminderSchedule.Read(Paths.PersistentDataPath), e => e.Name == "FreeCoins");
+        Assert.InRange((gift.FireUtc - EconomyClock.UtcNow).TotalMinutes, 9.9, 10.1);
+    }
+
+    [Fact]
     public void With_the_option_off_nothing_is_written_and_an_old_schedule_goes()
     {
         using var l = new Leaving(notifications: false, claimedAgo: TimeSpan.FromHours(3));
