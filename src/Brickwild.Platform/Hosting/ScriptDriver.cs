@@ -10,7 +10,8 @@ namespace Brickwild.Platform.Hosting;
 /// Plays a script of player actions into the running game, one frame at a time, before each frame's input is
 /// taken. Steps: wait S, key down K, key up K, press K, mouse move DX DY, mouse to X Y, mouse down B,
 /// mouse up B, wheel N, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT] (logged at any time so far),
-/// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), quit. Lines starting with # are comments.
+/// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), log-text PATH (writes what the label at PATH
+/// shows to the log, for a test to read), quit. Lines starting with # are comments.
 /// A failed step ends the script with <see cref="Failed"/> set.
 /// </summary>
 public sealed class ScriptDriver : IDisposable
@@ -84,6 +85,7 @@ public sealed class ScriptDriver : IDisposable
             case "type": return s.Text.Length > 0 ? null : "type needs text";
             case "screenshot": return n == 1 ? null : "screenshot needs a file name";
             case "expect-log" or "expect-new-log": return n is 1 or 2 && (n == 1 || Num(s.Args[1]) is > 0) ? null : "expect-log needs \"text\" and an optional timeout";
+            case "log-text": return n == 1 ? null : "log-text needs one object path";
             case "quit": return n == 0 ? null : "quit takes nothing";
             default: return "unknown step";
         }
@@ -233,6 +235,17 @@ public sealed class ScriptDriver : IDisposable
                 if (seen) return true;
                 float timeout = s.Args.Length > 1 ? Num(s.Args[1])!.Value : DefaultTimeout;
                 return _stepTime >= timeout && Fail(s, $"\"{text}\" was not logged within {timeout} s");
+            }
+            case "log-text":
+            {
+                var label = SceneObject.FindInScene(s.Args[0])?.GetComponent<UI.Text>();
+                if (label == null)
+                {
+                    if (_stepTime < DefaultTimeout) return false;
+                    return Fail(s, $"no label at '{s.Args[0]}'");
+                }
+                Log.Info($"Script: {s.Args[0]} reads \"{label.Value}\"");
+                return true;
             }
             case "quit": QuitRequested = true; return true;
         }

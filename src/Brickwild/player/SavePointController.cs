@@ -203,8 +203,9 @@ public sealed partial class SavePointController : Component
         ShowCheckPointsPanel(false);
         if ((uint)m_LoadPointID >= (uint)m_CheckPoints.Count || m_CheckPoints[m_LoadPointID].State != Condition.Saved) return;
         var pos = m_CheckPoints[m_LoadPointID].pos;
-        Log.Info($"Travelling to checkpoint {m_LoadPointID} at {Describe(pos)}");
-        PlayerController.Current?.LoadCheckPoint(pos);
+        var player = PlayerController.Current;
+        Log.Info($"Travelling to checkpoint {m_LoadPointID} at {Describe(pos)}" + (player != null ? " from " + Describe(player.Transform.Position) : ""));
+        player?.LoadCheckPoint(pos);
     }
 
     public void OnClickFirstScreenDone()

@@ -129,6 +129,8 @@ public class CheckpointTests
         Assert.Equal(0, p.At(4, 6, 4));
         Assert.Equal([Condition.Purchaseable, Condition.Locked, Condition.Locked], p.States);
         Assert.Equal(VoxelSavePoint.m_VoxelID, p.W.HeldBlock);
+        // Nor can it be had from the catalogue: only a bought slot hands it out.
+        Assert.DoesNotContain(BlockLoader.ShippedBlockData().Split('\n'), line => line.StartsWith("816,", StringComparison.Ordinal));
     }
 
     [Theory]
