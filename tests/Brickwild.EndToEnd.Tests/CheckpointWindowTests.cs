@@ -41,7 +41,7 @@ public sealed class CheckpointWindowTests
         mouse move 900 0
         key down W
         key down Space
-        wait 17
+        expect-moved Player 64 60
         key up W
         key up Space
         wait 1

@@ -153,6 +153,9 @@ public sealed partial class SavePointController : Component
         ShowCheckPointsPanel(false);
         sounds?.PlaySound(0);
         Log.Info($"Not enough coins for checkpoint slot {id} ({price})");
+        // On to the shop, where coins are had; the player stays held there as from the shop button.
+        UI_Controller.Current?.DisablePlayerMovement();
+        shop?.OnNotEnoughCoins();
     }
 
     public void ChooseCheckPoint(int id)

@@ -133,6 +133,27 @@ public class ScriptDriverTests
         Assert.Contains("line 2", script.FailureMessage);
     }
 
+    [Fact]
+    public void ExpectMovedWaitsUntilTheObjectHasGoneFarEnoughAcrossTheGround()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(5, 0, 5);
+        using var script = ScriptDriver.Parse("wait 0.1\nexpect-moved Walker 10 3\nexpect-moved Walker 1 0.5\nquit");
+        Run(host, script, 3);
+        // Going up does not count.
+        walker.Transform.Position = new Vector3(5, 50, 13);
+        Run(host, script, 3);
+        Assert.False(script.QuitRequested || script.Failed);
+        walker.Transform.Position = new Vector3(11, 0, 13);
+        Run(host, script, 2);
+        Assert.False(script.QuitRequested);
+        // The next step measures from where this one ended, and gives up after its timeout.
+        Run(host, script, 10);
+        Assert.True(script.Failed);
+        Assert.Contains("line 3", script.FailureMessage);
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1")]
     [InlineData("wait\n", "line 1")]
@@ -140,6 +161,7 @@ public class ScriptDriverTests
     [InlineData("mouse down 7", "line 1")]
     [InlineData("expect-log", "line 1")]
     [InlineData("log-text", "line 1")]
+    [InlineData("expect-moved Player", "line 1")]
     public void ABadLineIsAnErrorNamingIt(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => ScriptDriver.Parse(text, "t.txt"));
