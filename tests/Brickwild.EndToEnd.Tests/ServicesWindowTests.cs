@@ -81,12 +81,15 @@ public sealed class ServicesWindowTests
                 // A player past the first runs, one removal short of the digger.
                 prefs.SetInt("CleanPreviousData", 1);
                 prefs.SetInt("GameStarted", 9);
+                // ... who answered the ad consent card then, so the cross-promotion banner need not wait for it
+                // (the ad networks never fill in this run: no house ad comes between the steps).
+                prefs.SetInt("AdConsent", 1);
                 prefs.SetString("Achievements", "37,99,140,2");
                 prefs.Flush();
                 // ... who unlocked the erector at a hundred placed blocks.
                 File.WriteAllText(Path.Combine(data, "gameservices.json"),
                     """{"achievements":{"achievement_erector":"2026-12-20T10:00:00Z"},"leaderboards":{}}""");
-            });
+            }, "--ads", "nofill");
         }
         finally
         {

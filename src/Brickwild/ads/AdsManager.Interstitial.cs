@@ -8,7 +8,18 @@ namespace Brickwild.Ads;
 // Interstitials and app-open ads, shown by chance per zone behind the global gate; the banner.
 public partial class AdsManager
 {
-    bool _bannerWanted = true;
+    bool _bannerWanted = true, _bannerHeld;
+
+    /// <summary>
+    /// Keeps the banner off the screen while the menu's start-up pop-ups take their turns, and puts it back, when
+    /// it is wanted, once they are done.
+    /// </summary>
+    public void HoldBanner(bool hold)
+    {
+        if (_bannerHeld == hold) return;
+        _bannerHeld = hold;
+        ShowBanner(_bannerWanted);
+    }
 
     /// <summary>The zone's weight list, or none for a zone that shows nothing.</summary>
     public static List<WeightedProbabilityInfo>? Weights(EInterstitialAdsZone zone)
@@ -105,7 +116,7 @@ public partial class AdsManager
     public virtual void ShowBanner(bool show)
     {
         _bannerWanted = show;
-        if (!show)
+        if (!show || _bannerHeld)
         {
             m_Primary?.HideBanner();
             m_Mediation?.HideBanner();
