@@ -44,6 +44,8 @@ public sealed partial class ShopController
     {
         if ((uint)m_OldBlockType < (uint)m_BlockTabs.Count) m_BlockTabs[m_OldBlockType].SetActive(!enable);
         m_ShoPanel?.SetActive(enable);
+        // Too few gems in the season's premium box bring the player here: the season screen must not stay over the page.
+        if (SeasonGiftsController.Instance is { IsShown: true } season) season.OnCloseSeasonButtonClicked();
         if (enable) EnableMenu(true);
     }
 

@@ -34,6 +34,21 @@ public class ShopInMenuTests : MenuFixture
         Assert.True(Click("MenuPanel/Btn_PauseAds"));
         Assert.True(shop.IsShopPageOpen);
     }
+
+    [Fact]
+    public void TooFewGemsInTheSeasonsPremiumBoxCloseTheSeasonScreenOverTheShopPage()
+    {
+        Brickwild.Shell.Global.m_SeasonIsAvailable = true;
+        Brickwild.Platform.Storage.Prefs.SetInt("Gems", 999);
+        OpenMenu();
+        var season = SeasonGiftsController.Instance!;
+        season.m_Screen!.SetActive(true);
+        season.OnGetPremiumButtonClicked();
+        Assert.False(season.BuyPremium());
+        Assert.False(season.IsShown);
+        Assert.True(ShopController.m_Instance!.IsShopPageOpen);
+        Assert.Equal(999, Brickwild.Platform.Storage.Prefs.GetInt("Gems"));
+    }
 }
 
 public class ShopInGameTests
