@@ -12,6 +12,8 @@ public sealed class ServicesWindowTests
     const string Script = """
         expect-log "Main menu ready" 20
         expect-log "Banner ShowBanner" 40
+        # The season's news came first; the banner takes its turn after it.
+        click MainMenu/MenuPanel/NewSeasonPanel/Window/Btn_Later
         wait 0.5
         screenshot shots/01-banner.png
         click MainMenu/BannerPanel/Btn_Close

@@ -8,18 +8,20 @@ namespace Brickwild.Ads;
 // Interstitials and app-open ads, shown by chance per zone behind the global gate; the banner.
 public partial class AdsManager
 {
-    bool _bannerWanted = true, _bannerHeld;
+    bool _bannerWanted = true;
+    readonly HashSet<object> _bannerHolders = new();
 
     /// <summary>
-    /// Keeps the banner off the screen while the menu's start-up pop-ups take their turns, and puts it back, when
-    /// it is wanted, once they are done.
+    /// Keeps the banner off the screen while <paramref name="holder"/> asks it (the menu's start-up pop-ups taking
+    /// their turns, the shop's menu whose tabs lie under it), and puts it back, when it is wanted, once nothing does.
     /// </summary>
-    public void HoldBanner(bool hold)
+    public void HoldBanner(object holder, bool hold)
     {
-        if (_bannerHeld == hold) return;
-        _bannerHeld = hold;
-        ShowBanner(_bannerWanted);
+        if (!(hold ? _bannerHolders.Add(holder) : _bannerHolders.Remove(holder))) return;
+        ApplyBanner();
     }
+
+    public bool IsBannerHeld => _bannerHolders.Count > 0;
 
     /// <summary>The zone's weight list, or none for a zone that shows nothing.</summary>
     public static List<WeightedProbabilityInfo>? Weights(EInterstitialAdsZone zone)
@@ -116,7 +118,12 @@ public partial class AdsManager
     public virtual void ShowBanner(bool show)
     {
         _bannerWanted = show;
-        if (!show || _bannerHeld)
+        ApplyBanner();
+    }
+
+    void ApplyBanner()
+    {
+        if (!_bannerWanted || IsBannerHeld)
         {
             m_Primary?.HideBanner();
             m_Mediation?.HideBanner();

@@ -114,14 +114,14 @@ public partial class AdsManager
                 m_PrimaryBannerShown = true;
                 _primaryBannerFailed = false;
                 m_Mediation?.HideBanner();
-                if (_bannerHeld) break;
+                if (IsBannerHeld) break;
                 m_Primary!.Show(AdFormat.Banner, "Banner");
                 ReportAdEvent("show", "banner", m_Primary.Label, "Banner");
                 break;
             case AdEventKind.NoFill or AdEventKind.LoadError:
                 m_PrimaryBannerShown = false;
                 _primaryBannerFailed = true;
-                if (!_bannerHeld) m_Mediation?.Show(AdFormat.Banner, "Banner");
+                if (!IsBannerHeld) m_Mediation?.Show(AdFormat.Banner, "Banner");
                 break;
         }
     }
@@ -156,7 +156,7 @@ public partial class AdsManager
                 break;
             case (AdFormat.Banner, AdEventKind.Loaded):
                 if (m_PrimaryBannerShown) m_Mediation!.HideBanner();
-                else if (_primaryBannerFailed && _bannerWanted && !_bannerHeld)
+                else if (_primaryBannerFailed && _bannerWanted && !IsBannerHeld)
                 {
                     m_Mediation!.Show(AdFormat.Banner, "Banner");
                     ReportAdEvent("show", "banner", m_Mediation.Label, "Banner");

@@ -19,7 +19,6 @@ public sealed class StartupPopups : Component
 
     SceneObject? _current;
     readonly HashSet<SceneObject> _waiting = new();
-    bool _bannerHeld;
 
     /// <summary>The pop-up whose turn it is, or none.</summary>
     public SceneObject? Current => _current;
@@ -42,7 +41,7 @@ public sealed class StartupPopups : Component
     protected override void OnDestroyed()
     {
         if (m_Instance == this) m_Instance = null;
-        if (_bannerHeld) AdsManager.instance?.HoldBanner(false);
+        AdsManager.instance?.HoldBanner(this, false);
     }
 
     // After the frame's own calls, before it is drawn: a pop-up opened out of turn this frame is never seen.
@@ -68,10 +67,7 @@ public sealed class StartupPopups : Component
             _waiting.Add(popup);
         }
         _waiting.RemoveWhere(p => p.IsDestroyed);
-        bool hold = IsBusy;
-        if (hold == _bannerHeld) return;
-        _bannerHeld = hold;
-        AdsManager.instance?.HoldBanner(hold);
+        AdsManager.instance?.HoldBanner(this, IsBusy);
     }
 
     SceneObject? OpenOrWaiting()

@@ -65,9 +65,12 @@ public class ShopInGameTests
         Assert.False(game.Hud.mainPanel!.ActiveSelf);
         Assert.Equal([EInterstitialAdsZone.I_Game_Shop], ads.Asked);
         Assert.True(game.Find("HUD/Shop/ShopMenu/Btn_StartMenu").ActiveInHierarchy);
+        // The banner ad, which lies over the tabs, is away while the shop is open.
+        Assert.True(ads.IsBannerHeld);
 
         game.Key(Key.I);
         Assert.False(shop.IsMenuOpen);
         Assert.True(game.Hud.mainPanel!.ActiveSelf);
+        Assert.False(ads.IsBannerHeld);
     }
 }
