@@ -88,6 +88,7 @@ public sealed class ReminderAgent
         };
 
         int shown = 0;
+        string? waitingFor = null;
         while (true)
         {
             var entries = ReminderSchedule.Read(_dataDir);
@@ -118,7 +119,10 @@ public sealed class ReminderAgent
             var next = entries.Min(e => e.FireUtc);
             var wait = next - now;
             if (wait > MaxWait) break;
-            Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {ReminderSchedule.Describe(entries.First(e => e.FireUtc == next))}");
+            string target = ReminderSchedule.Describe(entries.First(e => e.FireUtc == next));
+            // Once per target, not at every look at the schedule.
+            if (target != waitingFor) Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {target}");
+            waitingFor = target;
             await Task.Delay(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > Poll ? Poll : wait);
             lock (gate) if (clicked != null) break;
         }
