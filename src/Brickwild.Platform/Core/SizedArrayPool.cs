@@ -39,8 +39,15 @@ public sealed class SizedArrayPool<T>
             Interlocked.Add(ref _heldBytes, -(long)size * ItemBytes);
             return array;
         }
-        return new T[size];
+        return NewArray(size);
     }
+
+    /// <summary>
+    /// Pooled arrays live long (a chunk's mesh stays while the chunk is loaded), so plain data goes to the pinned
+    /// heap, which only full collections visit: young-generation pauses need not copy them up the generations.
+    /// </summary>
+    public static T[] NewArray(int size) =>
+        System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>() ? new T[size] : GC.AllocateArray<T>(size, pinned: true);
 
     /// <summary>Takes an array back; one not made by this pool's sizes, or past the cap, is left to the collector.</summary>
     public void Return(T[]? array)

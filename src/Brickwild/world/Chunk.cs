@@ -63,7 +63,8 @@ public sealed partial class Chunk : Component
         MeshCreator = GetComponent<ChunkMeshCreator>();
         Fresh = true;
         ChunkManager.RegisterChunk(this);
-        m_CustomVoxelData = new CustomVoxelData[SideLength * SquaredSideLength];
+        // Kept as long as the chunk is loaded: see SizedArrayPool.NewArray for why it goes to the pinned heap.
+        m_CustomVoxelData = SizedArrayPool<CustomVoxelData>.NewArray(SideLength * SquaredSideLength);
         Transform.Position = new Vector3(SideLength * ChunkIndex.x, SideLength * ChunkIndex.y, SideLength * ChunkIndex.z) * Transform.LocalScale;
     }
 
