@@ -206,7 +206,7 @@ public static class WorldBench
         long n = 0;
         if (r.PreparedMesh is { } m)
         {
-            n += m.VertexCount * (12L + 8 + 12);
+            n += m.VertexCount * (12L + 8 + 12) + m.Colors.Length * 4L;
             for (int i = 0; i < m.SubMeshCount; i++) n += m.GetTriangles(i).Length * 4L;
         }
         foreach (var shape in new[] { r.SolidShape, r.NoCollideShape })
@@ -273,7 +273,8 @@ public static class WorldBench
             if (m == null) return 0L;
             long tris = 0;
             for (int i = 0; i < m.SubMeshCount; i++) tris += m.GetTriangles(i).Length;
-            return m.VertexCount * (12L + 8 + 12) + tris * 4;
+            // Position, texture coordinate, normal and the corner shade when the mesh has one.
+            return m.VertexCount * (12L + 8 + 12) + m.Colors.Length * 4L + tris * 4;
         });
         GC.Collect();
         long heap = GC.GetTotalMemory(true) - heapBefore;

@@ -47,6 +47,16 @@ public sealed class QuilloThread : CunckProps
         Chunk? c = m_Chunk;
         if (c == null) return;
         int s = SideLength;
+        // First the visible blocks and what they add up to, so each list is sized once, near what it needs:
+        // pooled lists keep their capacity, and capacity doubled on growth would be held by every pooled set.
+        int cells = s * s * s;
+        int[] at = Scratch(ref t_visibleAt, cells);
+        ushort[] ids = Scratch(ref t_visibleIds, cells);
+        Voxel?[] types = Scratch(ref t_visibleTypes, cells);
+        int visible = 0;
+        int[] faceNeeds = Scratch(ref t_faceNeeds, Faces.Count);
+        Array.Clear(faceNeeds);
+        var need = new Needs(faceNeeds, AmbientOcclusion, Engine.GenerateColliders);
         for (int x = 0; x < s; x++)
             for (int y = 0; y < s; y++)
                 for (int z = 0; z < s; z++)
@@ -54,8 +64,77 @@ public sealed class QuilloThread : CunckProps
                     ushort id = c.GetVoxel(x, y, z).data;
                     if (id == 0) continue;
                     Voxel? t = Engine.GetCustomVoxelType(id);
-                    if (!CheckAllAdjacent(x, y, z)) CreateCustomMesh(id, x, y, z, t);
+                    if (CheckAllAdjacent(x, y, z)) continue;
+                    at[visible] = x + y * s + z * s * s;
+                    ids[visible] = id;
+                    types[visible++] = t;
+                    need.Add(t, m_CubeVertices.Length, m_CubeTriangles.Length);
                 }
+        need.Reserve(this);
+        try
+        {
+            for (int k = 0; k < visible; k++)
+            {
+                int i = at[k], x = i % s, y = i / s % s, z = i / (s * s);
+                CreateCustomMesh(ids[k], x, y, z, types[k]);
+            }
+        }
+        finally
+        {
+            Array.Clear(types, 0, visible);
+        }
+    }
+
+    [ThreadStatic] static int[]? t_visibleAt, t_faceNeeds;
+    [ThreadStatic] static ushort[]? t_visibleIds;
+    [ThreadStatic] static Voxel?[]? t_visibleTypes;
+
+    static T[] Scratch<T>(ref T[]? held, int n)
+    {
+        if (held == null || held.Length < n) held = new T[n];
+        return held;
+    }
+
+    /// <summary>The items the visible blocks add to each list, counted as <see cref="CreateCustomMesh"/> adds them.</summary>
+    struct Needs(int[] faces, bool shaded, bool colliders)
+    {
+        int _vertices, _solidVertices, _solidFaces, _rayOnlyVertices, _rayOnlyFaces;
+
+        public void Add(Voxel? type, int cubeVertices, int cubeTriangles)
+        {
+            if (type == null) return;
+            if (type.M_VertexPos is { } model && type.m_UV != null && type.m_Triangles is { } tris)
+            {
+                _vertices += model.Length;
+                if ((uint)type.VSubmeshIndex < (uint)faces.Length) faces[type.VSubmeshIndex] += tris.Length;
+                if (colliders && type.VColliderType == ColliderType.mesh)
+                {
+                    _solidVertices += model.Length;
+                    _solidFaces += tris.Length;
+                }
+            }
+            if (!colliders) return;
+            if (type.VColliderType == ColliderType.cube) { _solidVertices += cubeVertices; _solidFaces += cubeTriangles; }
+            else { _rayOnlyVertices += cubeVertices; _rayOnlyFaces += cubeTriangles; }
+        }
+
+        public readonly void Reserve(CunckProps into)
+        {
+            Room(into.Vertices, _vertices);
+            Room(into.UVs, _vertices);
+            if (shaded) Room(into.Colors, _vertices);
+            for (int i = 0; i < into.Faces.Count && i < faces.Length; i++) Room(into.Faces[i], faces[i]);
+            Room(into.SolidColliderVertices, _solidVertices);
+            Room(into.SolidColliderFaces, _solidFaces);
+            Room(into.NoCollideVertices, _rayOnlyVertices);
+            Room(into.NoCollideFaces, _rayOnlyFaces);
+        }
+
+        static void Room<T>(List<T> list, int more)
+        {
+            int want = list.Count + more;
+            if (list.Capacity < want) list.Capacity = want + want / 8;
+        }
     }
 
     /// <summary>

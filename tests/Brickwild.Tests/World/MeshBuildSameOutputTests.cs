@@ -122,6 +122,9 @@ public class MeshBuildSameOutputTests
             shape.GetTriangle(i, out var a1, out var b1, out var c1, out var n1);
             Assert.Equal((a0, b0, c0, n0), (a1, b1, c1, n1));
             Assert.Equal(plain.SourceTriangle(i), shape.SourceTriangle(i));
+            // Straight from the lists, so merging shared corners cannot change a corner unseen.
+            int t = shape.SourceTriangle(i) * 3;
+            Assert.Equal((vertices[triangles[t]], vertices[triangles[t + 1]], vertices[triangles[t + 2]]), (a1, b1, c1));
         }
         var grid = PlainGrid(shape);
         Assert.Equal((grid.origin, grid.cell, grid.nx, grid.ny, grid.nz), shape.GridFrame);

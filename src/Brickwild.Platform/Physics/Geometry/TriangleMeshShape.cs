@@ -21,7 +21,7 @@ public sealed partial class TriangleMeshShape
     Vector3 _gridOrigin;
     float _cellSize, _invCell;
     int _nx, _ny, _nz;
-    int[] _cellStart = [];
+    Numbers _cellStart;
     Numbers _cellItems;
     int _cellItemCount;
 
@@ -49,22 +49,23 @@ public sealed partial class TriangleMeshShape
         int vertexCount = vertices.Length;
         // Corners shared by several triangles (a chunk's cubes give every corner several times) are kept once.
         int[] remap = Scratch.Remap(vertexCount);
-        Vector3[] distinct = Scratch.Distinct(vertexCount);
-        int unique = Merge(vertices, remap, distinct);
+        int[] first = Scratch.First(vertexCount);
+        int unique = Merge(vertices, remap, first);
         _vertices = Take<Vector3>(unique);
-        distinct.AsSpan(0, unique).CopyTo(_vertices);
+        for (int u = 0; u < unique; u++) _vertices[u] = vertices[first[u]];
 
         int given = triangles.Length / 3;
         if (triangles.Length % 3 != 0)
             Warning = $"triangle index count {triangles.Length} is not a multiple of 3; the last {triangles.Length % 3} ignored";
 
-        int[] idx = Scratch.Indices(given * 3);
-        // The unit normals are worked out again when asked for (the same operations give the same bits), not
-        // stored: they would take more memory than the grid.
+        // Written straight into the kept array; the unit normals are worked out again when asked for (the same
+        // operations give the same bits), not stored: they would take more memory than the grid.
+        Numbers idx = NewNumbers(given * 3, unique - 1);
         int[]? src = null;
-        Aabb[] boxes = Scratch.Boxes(given);
         int kept = 0, bad = 0;
         var bounds = Aabb.Empty;
+        // The grid's cell follows the typical triangle size: summed here, in the order the triangles are kept.
+        float typical = 0;
         for (int t = 0; t < given; t++)
         {
             int i0 = triangles[t * 3], i1 = triangles[t * 3 + 1], i2 = triangles[t * 3 + 2];
@@ -78,7 +79,7 @@ public sealed partial class TriangleMeshShape
             var n = Vector3.Cross(_vertices[i1] - a, _vertices[i2] - a);
             float len = n.Length();
             if (!(len > 1e-12f)) continue; // degenerate: nothing to hit or touch
-            idx[kept * 3] = i0; idx[kept * 3 + 1] = i1; idx[kept * 3 + 2] = i2;
+            idx.Set(kept * 3, i0); idx.Set(kept * 3 + 1, i1); idx.Set(kept * 3 + 2, i2);
             if (kept != t && src == null)
             {
                 src = Take<int>(given);
@@ -86,25 +87,28 @@ public sealed partial class TriangleMeshShape
             }
             if (src != null) src[kept] = t;
             var box = Aabb.Of(a, _vertices[i1], _vertices[i2]);
-            boxes[kept++] = box;
+            var size = box.Size;
+            typical += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
             bounds = bounds.Encapsulate(box);
+            kept++;
         }
         if (bad > 0)
             Warning = (Warning == null ? "" : Warning + "; ") + $"{bad} triangles with vertex indices out of range ignored";
 
         if (kept < given && !PooledArrays && src != null) Array.Resize(ref src, kept);
         _triangleCount = kept;
-        _indices = Keep(idx.AsSpan(0, kept * 3), unique - 1);
+        _indices = Fitted(idx, kept * 3);
         _sourceIndex = src;
         Bounds = bounds;
-        BuildGrid(boxes);
+        BuildGrid(kept > 0 ? typical / kept : 0);
     }
 
     /// <summary>
-    /// Writes each distinct position (bit for bit) once into <paramref name="distinct"/>, in order of first use,
-    /// and where each input vertex went into <paramref name="remap"/>; answers the number of distinct positions.
+    /// Writes where each input vertex went into <paramref name="remap"/> and, for each distinct position (bit for
+    /// bit) in order of first use, the input vertex that first had it into <paramref name="first"/>; answers the
+    /// number of distinct positions.
     /// </summary>
-    static int Merge(ReadOnlySpan<Vector3> vertices, int[] remap, Vector3[] distinct)
+    static int Merge(ReadOnlySpan<Vector3> vertices, int[] remap, int[] first)
     {
         int[] slots = Scratch.Slots(vertices.Length, out int mask);
         int unique = 0;
@@ -120,11 +124,11 @@ public sealed partial class TriangleMeshShape
                 if (held < 0)
                 {
                     slots[slot] = unique + 1;
-                    distinct[unique] = v;
+                    first[unique] = i;
                     remap[i] = unique++;
                     break;
                 }
-                Vector3 d = distinct[held];
+                Vector3 d = vertices[first[held]];
                 if (BitConverter.SingleToUInt32Bits(d.X) == x && BitConverter.SingleToUInt32Bits(d.Y) == y && BitConverter.SingleToUInt32Bits(d.Z) == z)
                 {
                     remap[i] = held;
@@ -143,44 +147,43 @@ public sealed partial class TriangleMeshShape
         _ => list.ToArray(),
     };
 
-    /// <summary>Working arrays of the grid build, kept per thread so shapes built on workers allocate only their own arrays.</summary>
+    /// <summary>
+    /// Working arrays of a build, kept per thread so shapes built on workers allocate only their own arrays. Every
+    /// mesh worker keeps a set, so they hold no more than a build needs: 4 bytes per input vertex twice, the hash
+    /// table, 6 bytes per triangle and 4 per grid cell.
+    /// </summary>
     static class Scratch
     {
-        [ThreadStatic] static Aabb[]? t_boxes;
-        [ThreadStatic] static int[]? t_ranges;
-        [ThreadStatic] static int[]? t_fill;
-
         [ThreadStatic] static int[]? t_remap;
-        [ThreadStatic] static int[]? t_indices;
-        [ThreadStatic] static int[]? t_items;
+        [ThreadStatic] static int[]? t_first;
         [ThreadStatic] static int[]? t_slots;
-        [ThreadStatic] static Vector3[]? t_distinct;
+        [ThreadStatic] static byte[]? t_ranges;
+        [ThreadStatic] static int[]? t_starts;
 
-        public static Aabb[] Boxes(int n) => Fit(ref t_boxes, n);
         public static int[] Remap(int n) => Fit(ref t_remap, n);
-        public static int[] Indices(int n) => Fit(ref t_indices, n);
-        public static int[] Items(int n) => Fit(ref t_items, n);
-        public static Vector3[] Distinct(int n) => Fit(ref t_distinct, n);
-        /// <summary>An empty open-addressing table of a power-of-two length at least twice n.</summary>
+        public static int[] First(int n) => Fit(ref t_first, n);
+        /// <summary>An empty open-addressing table of a power-of-two length at least 1.5 n (filled to two thirds at most).</summary>
         public static int[] Slots(int n, out int mask)
         {
-            int size = (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n * 2)));
+            int size = (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n + n / 2 + 1)));
             int[] slots = t_slots is { } held && held.Length >= size ? held : t_slots = new int[size];
             Array.Clear(slots, 0, size);
             mask = size - 1;
             return slots;
         }
-        public static int[] Ranges(int n) => Fit(ref t_ranges, n);
-        public static int[] Fill(int n)
+        public static byte[] Ranges(int n) => Fit(ref t_ranges, n);
+        /// <summary>Cleared to zero for n items.</summary>
+        public static int[] Starts(int n)
         {
-            int[] f = Fit(ref t_fill, n);
+            int[] f = Fit(ref t_starts, n);
             Array.Clear(f, 0, n);
             return f;
         }
 
         static T[] Fit<T>(ref T[]? held, int n)
         {
-            if (held == null || held.Length < n) held = new T[Math.Max(n, (held?.Length ?? 0) * 2)];
+            // An eighth above the request, so a thread whose builds slowly grow does not reallocate at each.
+            if (held == null || held.Length < n) held = new T[n + n / 8];
             return held;
         }
     }
@@ -221,19 +224,37 @@ public sealed partial class TriangleMeshShape
 
         public int this[int k] => Short != null ? Short[k] : Wide![k];
         public long Bytes => (Short?.Length ?? 0) * 2L + (Wide?.Length ?? 0) * 4L;
+        public int Length => Short?.Length ?? Wide?.Length ?? 0;
+
+        public void Set(int k, int value)
+        {
+            if (Short != null) Short[k] = (ushort)value;
+            else Wide![k] = value;
+        }
+    }
+
+    /// <summary>Room for n numbers none above <paramref name="largest"/>: 16 bits each when that fits.</summary>
+    Numbers NewNumbers(int n, int largest) => largest <= ushort.MaxValue ? new Numbers(Take<ushort>(n)) : new Numbers(Take<int>(n));
+
+    /// <summary>The numbers cut to their first n: a plain array of that length, or a pooled one of that size class.</summary>
+    Numbers Fitted(Numbers numbers, int n)
+    {
+        int want = !PooledArrays ? n : n == 0 ? 0 : SizedArrayPool<int>.SizeFor(n);
+        if (numbers.Length == want) return numbers;
+        Numbers cut = numbers.Short != null ? new Numbers(Take<ushort>(n)) : new Numbers(Take<int>(n));
+        if (numbers.Short != null) numbers.Short.AsSpan(0, n).CopyTo(cut.Short);
+        else numbers.Wide.AsSpan(0, n).CopyTo(cut.Wide);
+        Give(numbers);
+        return cut;
     }
 
     Numbers Keep(ReadOnlySpan<int> values, int largest)
     {
-        if (largest <= ushort.MaxValue)
-        {
-            ushort[] narrow = Take<ushort>(values.Length);
-            for (int k = 0; k < values.Length; k++) narrow[k] = (ushort)values[k];
-            return new Numbers(narrow);
-        }
-        int[] wide = Take<int>(values.Length);
-        values.CopyTo(wide);
-        return new Numbers(wide);
+        Numbers kept = NewNumbers(values.Length, largest);
+        if (kept.Short != null)
+            for (int k = 0; k < values.Length; k++) kept.Short[k] = (ushort)values[k];
+        else values.CopyTo(kept.Wide);
+        return kept;
     }
 
     /// <summary>
@@ -245,8 +266,7 @@ public sealed partial class TriangleMeshShape
         if (!PooledArrays || _vertices.Length == 0 && _cellStart.Length == 0) return;
         Give(_vertices); Give(_indices); Give(_sourceIndex); Give(_cellStart); Give(_cellItems);
         _vertices = [];
-        _cellStart = [];
-        _indices = _cellItems = default;
+        _indices = _cellItems = _cellStart = default;
         _sourceIndex = null;
         _triangleCount = _cellItemCount = 0;
         _nx = _ny = _nz = 0;
@@ -280,7 +300,7 @@ public sealed partial class TriangleMeshShape
         return UnitNormal(_vertices[_indices[i3]], _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]]);
     }
 
-    void BuildGrid(Aabb[] boxes)
+    void BuildGrid(float typical)
     {
         int count = TriangleCount;
         if (count == 0)
@@ -290,13 +310,6 @@ public sealed partial class TriangleMeshShape
         }
         var size = Bounds.Size;
         float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        float typical = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var s = boxes[i].Size;
-            typical += MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        }
-        typical /= count;
         _cellSize = MathF.Max(MathF.Max(typical, longest / MaxCellsPerAxis), 1e-3f);
         _invCell = 1f / _cellSize;
         _gridOrigin = Bounds.Min;
@@ -304,45 +317,54 @@ public sealed partial class TriangleMeshShape
         _ny = Dim(size.Y);
         _nz = Dim(size.Z);
 
-        // Each triangle's cell range is worked out once; the counts and then the fill (compressed rows) reuse it.
-        int[] ranges = Scratch.Ranges(count * 6);
-        _cellStart = Take<int>(CellCount + 1);
-        if (PooledArrays) Array.Clear(_cellStart, 0, CellCount + 1);
+        // Each triangle's cell range is worked out once (a byte per bound: an axis has at most 128 cells) and
+        // reused by the fill. starts[c] counts up to the end of cell c; the fill, last triangle first, counts it
+        // back down to the cell's beginning, leaving each cell's triangles in rising order.
+        int cells = CellCount;
+        byte[] ranges = Scratch.Ranges(count * 6);
+        int[] starts = Scratch.Starts(cells + 1);
         for (int i = 0; i < count; i++)
         {
-            CellRange(boxes[i], out var lo, out var hi);
+            int i3 = i * 3;
+            var box = Aabb.Of(_vertices[_indices[i3]], _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]]);
+            CellRange(box, out var lo, out var hi);
             int r = i * 6;
-            ranges[r] = lo.x; ranges[r + 1] = lo.y; ranges[r + 2] = lo.z;
-            ranges[r + 3] = hi.x; ranges[r + 4] = hi.y; ranges[r + 5] = hi.z;
+            ranges[r] = (byte)lo.x; ranges[r + 1] = (byte)lo.y; ranges[r + 2] = (byte)lo.z;
+            ranges[r + 3] = (byte)hi.x; ranges[r + 4] = (byte)hi.y; ranges[r + 5] = (byte)hi.z;
             for (int z = lo.z; z <= hi.z; z++)
             for (int y = lo.y; y <= hi.y; y++)
             for (int x = lo.x; x <= hi.x; x++)
-                _cellStart[CellIndex(x, y, z) + 1]++;
+                starts[CellIndex(x, y, z)]++;
         }
-        for (int c = 0; c < CellCount; c++) _cellStart[c + 1] += _cellStart[c];
-        _cellItemCount = _cellStart[CellCount];
-        int[] items = Scratch.Items(_cellItemCount);
-        int[] fill = Scratch.Fill(CellCount);
-        for (int i = 0; i < count; i++)
+        for (int c = 1; c < cells; c++) starts[c] += starts[c - 1];
+        _cellItemCount = starts[cells - 1];
+        starts[cells] = _cellItemCount;
+        _cellItems = NewNumbers(_cellItemCount, count - 1);
+        for (int i = count - 1; i >= 0; i--)
         {
             int r = i * 6;
             for (int z = ranges[r + 2]; z <= ranges[r + 5]; z++)
             for (int y = ranges[r + 1]; y <= ranges[r + 4]; y++)
             for (int x = ranges[r]; x <= ranges[r + 3]; x++)
-            {
-                int cell = CellIndex(x, y, z);
-                items[_cellStart[cell] + fill[cell]++] = i;
-            }
+                _cellItems.Set(--starts[CellIndex(x, y, z)], i);
         }
-        _cellItems = Keep(items.AsSpan(0, _cellItemCount), count - 1);
+        _cellStart = Keep(starts.AsSpan(0, cells + 1), _cellItemCount);
     }
 
     /// <summary>Bytes held in the shape's arrays (vertices, triangles, normals and grid).</summary>
     public long ArrayBytes => _vertices.Length * 12L + _indices.Bytes + (_sourceIndex?.Length ?? 0) * 4L
-        + _cellStart.Length * 4L + _cellItems.Bytes + (_stamp?.Length ?? 0) * 4L;
+        + _cellStart.Bytes + _cellItems.Bytes + (_stamp?.Length ?? 0) * 4L;
 
     /// <summary>The cell start table and the triangles of each cell, in order; for comparing grids.</summary>
-    internal ReadOnlySpan<int> CellStarts => _cellStart.AsSpan(0, CellCount == 0 ? 0 : CellCount + 1);
+    internal int[] CellStarts
+    {
+        get
+        {
+            var starts = new int[CellCount == 0 ? 0 : CellCount + 1];
+            for (int k = 0; k < starts.Length; k++) starts[k] = _cellStart[k];
+            return starts;
+        }
+    }
     internal int[] CellItems
     {
         get
