@@ -280,21 +280,25 @@ public sealed class BlocksWindowTests
         screenshot shots/23-creatures-4s.png
         wait 1
         screenshot shots/24-creatures-5s.png
-        # Saved with the world and back when it is opened again.
+        # Saved with the world on the way to the menu; the test reads that record before the world is opened again.
         press Escape
         wait 0.4
         click HUD/SafeArea/LeavePanel/Btn_MainMenu
         expect-new-log "Main menu ready" 30
-        wait 1
-        click MainMenu/MenuPanel/Btn_Play
-        wait 0.5
-        click MainMenu/LoadPanel/ScrollView_Worlds/Viewport/Content/WorldName_0
-        wait 0.3
-        click MainMenu/LoadPanel/Btn_LoadWorld
-        expect-new-log "Characters Loaded" 120
-        expect-new-log "chunks within reach" 120
+        quit
+        """;
+
+    // The same world opened again by a new run of the game, then left at once: the record it writes on leaving
+    // says where the creatures stood after a few seconds back in the world.
+    const string ReopenScript = """
+        expect-log "Characters Loaded" 120
+        expect-log "chunks within reach" 120
         wait 0.5
         screenshot shots/25-creatures-reopened.png
+        press Escape
+        wait 0.4
+        click HUD/SafeArea/LeavePanel/Btn_MainMenu
+        expect-new-log "Main menu ready" 30
         quit
         """;
 
@@ -335,14 +339,44 @@ public sealed class BlocksWindowTests
         var field = new ScreenBox(0, 80, 1280, 520);
         for (int s = 0; s < 5; s++)
             Assert.True(field.Changed(Shot($"{19 + s}-creatures-{s}s"), Shot($"{20 + s}-creatures-{s + 1}s")) > 150, $"the creatures stood still after {s} s {where}");
-        // The seven left with the world and came back with it; the record at the end still holds one of each.
-        Assert.Contains("Characters Loaded: 7", log);
-        string creatures = File.ReadAllText(Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "CharacterData.qub"));
-        Assert.Equal(7, creatures[0]);
-        Assert.Equal(Enumerable.Range(842, 7), creatures.Split('\n').Where(l => l.Length > 0).Select((l, i) => (int)l[i == 0 ? 1 : 0]).Order());
+        // The seven left with the world and came back with it, each where it stood.
+        string recordPath = Path.Combine(r.DataDir, "Tumbleford", "Worlds", "Blocks", "CharacterData.qub");
+        var left = Creatures(File.ReadAllText(recordPath));
+        Assert.Equal(Enumerable.Range(842, 7), left.Select(c => c.Id).Order());
+        File.WriteAllText(Path.Combine(dir, "reopen.txt"), ReopenScript);
+        var again = GameProcess.Run(dir, ["--random-seed", "7", "--script", "reopen.txt", "--world", "Blocks"], timeoutSeconds: 240);
+        Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode} on reopening {where}:\n{again.Output}");
+        string reopenLog = File.ReadAllText(Path.Combine(r.DataDir, "brickwild.log"));
+        Assert.DoesNotContain("[error]", reopenLog);
+        Assert.Contains("Characters Loaded: 7", reopenLog);
+        var back = Creatures(File.ReadAllText(recordPath));
+        Assert.Equal(left.Select(c => c.Id), back.Select(c => c.Id));
+        // Back in the world they move on; none went further than its time there allows (the fastest climb at 1.8 a second),
+        // plus a short drop to the ground or the sea bed.
+        double seconds = (At(reopenLog, "Characters Saved") - At(reopenLog, "Characters Loaded: 7")).TotalSeconds;
+        for (int i = 0; i < left.Count; i++)
+        {
+            float moved = System.Numerics.Vector3.Distance(left[i].At, back[i].At);
+            Assert.True(moved < 1.8 * seconds + 1, $"creature {back[i].Id} is {moved:0.0} from where it was left {seconds:0.0} s before ({left[i].At} to {back[i].At}) {where}");
+        }
         Assert.Contains("chunks within reach", log);
         GameProcess.KeepShots(dir, "blocks");
         GameProcess.TryDelete(dir);
+    }
+
+    static List<(int Id, System.Numerics.Vector3 At)> Creatures(string record) =>
+        record.Split('\n').Where(l => l.Length > 0).Select((l, i) => i == 0 ? l[1..] : l)
+            .Select(l => ((int)l[0], Vector(l[1..]))).ToList();
+
+    // The time of the last log line that ends with the text.
+    static TimeSpan At(string log, string text) =>
+        TimeSpan.Parse(log.Split('\n').Last(l => l.TrimEnd().EndsWith("[info] " + text, StringComparison.Ordinal))[..12],
+            System.Globalization.CultureInfo.InvariantCulture);
+
+    static System.Numerics.Vector3 Vector(string line)
+    {
+        var n = line.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return new System.Numerics.Vector3(n[0], n[1], n[2]);
     }
 
     // The noon sky: its blue, and the white of its clouds and the sun's disc.

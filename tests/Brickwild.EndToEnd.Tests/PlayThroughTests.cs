@@ -152,8 +152,12 @@ public sealed class PlayThroughTests
     static readonly ScreenBox SeasonButton = new(30, 180, 280, 76);
     static bool IsLime(Color32 c) => c.G > 200 && c.R < 90 && c.B < 90;
 
-    /// <summary>The brown of earth: red leads, blue trails (grass is green-led, sky blue-led).</summary>
-    static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 70;
+    /// <summary>
+    /// The brown of earth: red leads, blue trails (grass is green-led, sky blue-led). Told by its hue, not its
+    /// brightness: the reopened view of the same side comes out about a seventh darker (seen at 89 against 76 red),
+    /// and a brightness floor then lost a third of the block.
+    /// </summary>
+    static bool IsEarth(Color32 c) => c.R > c.G + 15 && c.G > c.B + 10 && c.R > 40;
 
     static string After(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
 

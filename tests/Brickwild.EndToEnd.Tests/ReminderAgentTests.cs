@@ -179,13 +179,16 @@ public sealed class ReminderAgentTests
         var shown = server.TakeShown();
         Assert.Equal([("Daily Rewards", "Dont forget to check your daily Rewards")], shown.Select(s => (s.Title, s.Text)));
         Assert.Equal(["default", "Play"], shown[0].Actions);
-        Assert.Contains("starting the game", log);
+        // In the agent's data folder, not the default one.
+        Assert.Contains($"the game started: {GameProcess.GameDll()} --data-dir {data} (process", log);
 
         (_, _) = Agent(dir, bus.Address, "22h");
         Assert.Equal(["Your daily Rewards is waiting"], server.TakeShown().Select(s => s.Text));
 
-        // 46 days on: everything left, in the order it fell due, the daily one again as its repeat came round.
-        (_, log) = Agent(dir, bus.Address, "46d");
+        // 46 days on: everything left, in the order it fell due, the daily one again as its repeat came round; two
+        // agents at once (one left by a quit, one from the login) show it once.
+        var both = await Task.WhenAll(Task.Run(() => Agent(dir, bus.Address, "46d")), Task.Run(() => Agent(dir, bus.Address, "46d")));
+        Assert.All(both, b => Assert.Equal(0, b.Item1));
         Assert.Equal(["Your daily Rewards is waiting", "Lets build the world!", "You just unlocked 100 gold!", "You just unlocked 250 gold!",
             "You just unlocked 500 gold!", "You just unlocked 750 gold!"], server.TakeShown().Select(s => s.Text));
         // Each shown once.

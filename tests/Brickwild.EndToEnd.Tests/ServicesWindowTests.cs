@@ -82,6 +82,8 @@ public sealed class ServicesWindowTests
                 prefs.SetInt("CleanPreviousData", 1);
                 prefs.SetInt("GameStarted", 9);
                 prefs.SetString("Achievements", "37,99,140,2");
+                // Consent given on an earlier run, so its card covers none of the screens.
+                prefs.SetInt("AdConsent", Brickwild.Platform.Services.LocalConsentService.Allowed);
                 prefs.Flush();
                 // ... who unlocked the erector at a hundred placed blocks.
                 File.WriteAllText(Path.Combine(data, "gameservices.json"),
@@ -109,8 +111,8 @@ public sealed class ServicesWindowTests
         Assert.True(light > 100_000, $"no achievements window ({light} light pixels) {where}");
         // Row 7, the erector, is unlocked: green text where the other rows are grey.
         static bool Green(Color32 c) => c.G > 110 && c.R < 90 && c.B < 90;
-        Assert.True(Count(achievements, 300, 348, 980, 388, Green) > 200, $"the unlocked row is not green {where}");
-        Assert.True(Count(achievements, 300, 392, 980, 432, Green) < 20, $"a locked row is green {where}");
+        Assert.True(Count(achievements, 300, 376, 980, 412, Green) > 200, $"the unlocked row is not green {where}");
+        Assert.True(Count(achievements, 300, 418, 980, 454, Green) < 20, $"a locked row is green {where}");
         var boards = Load("03-leaderboards");
         Assert.True(Count(boards, 150, 120, 1130, 600, c => c.R > 220 && c.G > 220 && c.B > 200) > 100_000, $"no leaderboards window {where}");
         Assert.Contains("Leaderboards screen shown", log);

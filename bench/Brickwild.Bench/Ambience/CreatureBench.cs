@@ -13,7 +13,8 @@ namespace Brickwild.Bench.Ambience;
 /// <summary>
 /// Main-thread time per frame of the game scene (headless, hills) with 100 animals and 50 birds placed round the
 /// player, against the same world without them; then the same creatures moved far away, where they freeze, and a
-/// world holding as many creatures as it may, all near.
+/// world holding as many creatures as it may, all near. The land is all made before the first figure; the world
+/// without creatures is measured before and after them, and costs are taken against the mean of the two.
 /// </summary>
 public static class CreatureBench
 {
@@ -22,6 +23,11 @@ public static class CreatureBench
         int frames = new BenchOptions(args, "--frames").Int("--frames", 900);
         Log.ToConsole = false;
         using var host = NewGame(out var player);
+        // A first round of creatures, thrown away, so every figure runs fully compiled code.
+        foreach (var c in Place(player, animals: 100, birds: 50, radius: 14)) SceneObject.Destroy(c.SceneObject, 10);
+        host.RunFor(11);
+        Global.characterData!.RemoveDeadAnimalData();
+        GC.Collect();
         var without = Measure(host, frames);
         var near = Place(player, animals: 100, birds: 50, radius: 14);
         host.RunFor(2);
@@ -35,6 +41,8 @@ public static class CreatureBench
         foreach (var c in near) SceneObject.Destroy(c.SceneObject);
         host.RunFor(1);
         Global.characterData.RemoveDeadAnimalData();
+        var withoutAfter = Measure(host, frames);
+        double baseline = (without.MeanMs + withoutAfter.MeanMs) / 2;
 
         var full = Place(player, animals: CharacterData.MaxCharacters * 2 / 3, birds: CharacterData.MaxCharacters - CharacterData.MaxCharacters * 2 / 3, radius: 16);
         host.RunFor(2);
@@ -44,14 +52,16 @@ public static class CreatureBench
             benchmark = "creatures",
             frames,
             baselineWithoutCreatures = without,
+            baselineWithoutCreaturesAfter = withoutAfter,
+            baselineMeanMs = Math.Round(baseline, 3),
             with100AnimalsAnd50BirdsNear = with,
-            costPerCreatureMs = Math.Round((with.MeanMs - without.MeanMs) / near.Count, 4),
+            costPerCreatureMs = Math.Round((with.MeanMs - baseline) / near.Count, 4),
             sameCreaturesFar = far,
             frozenFar = frozen,
-            farCostPerCreatureMs = Math.Round((far.MeanMs - without.MeanMs) / near.Count, 4),
+            farCostPerCreatureMs = Math.Round((far.MeanMs - baseline) / near.Count, 4),
             capacity = CharacterData.MaxCharacters,
             atCapacityNear = cap,
-            atCapacityExtraMs = Math.Round(cap.MeanMs - without.MeanMs, 3),
+            atCapacityExtraMs = Math.Round(cap.MeanMs - baseline, 3),
             placedAtCapacity = full.Count,
         };
     }
@@ -69,9 +79,18 @@ public static class CreatureBench
         player = PlayerController.Current!;
         var p = player;
         host.RunUntil(() => p.bLoaded && p.Controller!.IsGrounded, 60 * 60);
-        host.RunFor(10);
+        // The land round the player is all made before anything is measured, so its making is in no figure.
+        var manager = Engine.ChunkManagerInstance!;
+        var settle = Stopwatch.StartNew();
+        while (!AllMeshed(manager) && settle.Elapsed.TotalSeconds < 120) host.Step();
+        host.RunFor(5);
+        GC.Collect();
         return host;
     }
+
+    static bool AllMeshed(ChunkManager manager) =>
+        manager.SequenceCount > 0 && manager.Done
+        && ChunkManager.Chunks.Values.All(c => c.Fresh || c.Empty || (c.MeshCreator!.HasShownMesh && !c.MeshCreator.Enabled));
 
     static List<Character_AI> Place(PlayerController player, int animals, int birds, float radius)
     {
@@ -90,7 +109,7 @@ public static class CreatureBench
         return placed;
     }
 
-    sealed record Figures(int Frames, double MeanMs, double P95Ms, double MaxMs, long BytesPerFrame, int Collections);
+    sealed record Figures(int Frames, double MeanMs, double MedianMs, double P95Ms, double MaxMs, long BytesPerFrame, int Collections);
 
     static Figures Measure(HeadlessHost host, int frames)
     {
@@ -106,7 +125,7 @@ public static class CreatureBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
-        return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
+        return new Figures(frames, Math.Round(times.Average(), 3), Math.Round(times[frames / 2], 3), Math.Round(times[(int)(frames * 0.95)], 3), Math.Round(times[^1], 3),
             allocated / frames, GC.CollectionCount(0) - collections);
     }
 }

@@ -50,6 +50,9 @@ public static class MenuStartBench
         foreach (var a in new[] { game, "--headless", "--frames", "5", "--data-dir", data }) info.ArgumentList.Add(a);
         if (!embedded) { info.ArgumentList.Add("--live-server"); info.ArgumentList.Add("none"); }
         info.Environment.Remove("BRICKWILD_LIVE_SERVER");
+        // The game's login entry and reminder agent stay in the run's folder, away from the desktop.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
+        info.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         double readyAt = -1;

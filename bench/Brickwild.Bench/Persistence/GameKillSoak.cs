@@ -92,6 +92,9 @@ public static class GameKillSoak
             psi.ArgumentList.Add(a);
         // Past the sixth start a scene may show a cross-promotion banner over what the script clicks.
         psi.Environment[Brickwild.Ads.BannerAds.OfferVariable] = "0";
+        // The game's login entry and reminder agent stay in the run's folder, away from the desktop.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         var lines = new List<string>();
         using var child = Process.Start(psi)!;
         child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };

@@ -2,8 +2,9 @@ namespace Brickwild.Platform.Services;
 
 /// <summary>
 /// The small process that shows a departed player's reminders: the due ones at once, in order; it stays only
-/// while the next one is due within <see cref="MaxWait"/>, and after showing some, until they are clicked or
-/// closed (a click starts the game), then it exits.
+/// while the next one is due within <see cref="MaxWait"/> (reading the schedule again every <see cref="Poll"/>),
+/// and after showing some, until they are clicked or closed (a click starts the game), then it exits. One runs
+/// at a time per data folder.
 /// </summary>
 public sealed class ReminderAgent
 {
@@ -11,6 +12,11 @@ public sealed class ReminderAgent
     public static readonly TimeSpan MaxWait = TimeSpan.FromHours(4);
     /// <summary>Longest it stays for the shown notifications to be clicked or closed.</summary>
     public static readonly TimeSpan MaxLinger = TimeSpan.FromMinutes(10);
+    /// <summary>A waiting agent reads the schedule again this often, so a game that came back or left again is heard.</summary>
+    public static readonly TimeSpan Poll = TimeSpan.FromMinutes(1);
+    /// <summary>How long a second agent waits for the first to go; past it, the first has read the new schedule.</summary>
+    public static readonly TimeSpan TurnWait = Poll + TimeSpan.FromSeconds(15);
+    public const string LockFile = "reminders.lock";
 
     public const string AppName = "Brickwild";
     public const string OpenLabel = "Play";
@@ -111,7 +117,7 @@ public sealed class ReminderAgent
             var wait = next - now;
             if (wait > MaxWait) break;
             Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {ReminderSchedule.Describe(entries.First(e => e.FireUtc == next))}");
-            await Task.Delay(wait < TimeSpan.Zero ? TimeSpan.Zero : wait);
+            await Task.Delay(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > Poll ? Poll : wait);
             lock (gate) if (clicked) break;
         }
 
@@ -128,5 +134,31 @@ public sealed class ReminderAgent
             _openGame();
         }
         return shown;
+    }
+
+    /// <summary>
+    /// The lock of the folder's schedule, to hold for a whole run: two agents at once would show the same reminder.
+    /// None when another agent keeps it past <see cref="TurnWait"/> (that one has read the latest schedule by then).
+    /// </summary>
+    public static FileStream? TakeTurn(string dataDir)
+    {
+        string path = Path.Combine(dataDir, LockFile);
+        var until = DateTime.UtcNow + TurnWait;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(500);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (e is UnauthorizedAccessException) Log.Warning($"Reminders: {path} cannot be opened ({e.Message})");
+                return null;
+            }
+        }
     }
 }

@@ -44,22 +44,37 @@ public class AchievementData : Component
 
     public void Init()
     {
-        int count = (int)AchievementType.Count;
-        m_Achievements = Enumerable.Repeat(0, count).ToList();
-        string defaultText = string.Join(",", m_Achievements);
+        string defaultText = string.Join(",", Enumerable.Repeat("0", (int)AchievementType.Count));
         string stored = Prefs.GetString(Global.Keys.Achievements, defaultText);
-        string[] pieces = stored.Split(',');
-        // One damaged piece must not cost the other counters: it reads as 0, and pieces past the four are ignored.
+        var bad = new List<int>();
+        m_Achievements = ReadCounters(stored, bad);
+        foreach (int i in bad)
+            Log.Warning($"Achievements: counter {(AchievementType)i} '{stored.Split(',')[i]}' in \"{stored}\" is not a count; it starts at 0");
+    }
+
+    /// <summary>
+    /// The four counters of a stored text. One damaged piece must not cost the other counters: it reads as 0 and
+    /// its index goes to <paramref name="bad"/>; missing pieces are 0 and pieces past the four are ignored.
+    /// </summary>
+    public static List<int> ReadCounters(string text, List<int>? bad = null)
+    {
+        int count = (int)AchievementType.Count;
+        var counters = Enumerable.Repeat(0, count).ToList();
+        string[] pieces = text.Split(',');
         for (int i = 0; i < count && i < pieces.Length; i++)
         {
-            if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= 0) m_Achievements[i] = value;
-            else Log.Warning($"Achievements: counter {(AchievementType)i} '{pieces[i]}' in \"{stored}\" is not a count; it starts at 0");
+            if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= 0) counters[i] = value;
+            else bad?.Add(i);
         }
+        return counters;
     }
 
     public List<int> AchievementsData() => m_Achievements;
 
-    public string GetAchievementSaveData() => string.Join(",", m_Achievements.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+    public string GetAchievementSaveData() => WriteCounters(m_Achievements);
+
+    /// <summary>The stored text of counters: decimal integers joined by ",".</summary>
+    public static string WriteCounters(IEnumerable<int> counters) => string.Join(",", counters.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Stores the counters and writes the preferences file, then posts the leaderboards.</summary>
     public void SaveData()

@@ -39,11 +39,19 @@ public class GameServicesController : Component
         if (instance == this) instance = null;
     }
 
+    // Unlocks refused while signed out. A counter meets its threshold only once, so without this a failed
+    // sign-in would cost the player that achievement for good.
+    readonly List<string> _refusedUnlocks = new();
+
     public void InitGPG() => Client.SignIn(ok =>
     {
         m_GooglePlayAuthFailed = !ok;
+        if (!ok) return;
+        var refused = _refusedUnlocks.ToList();
+        _refusedUnlocks.Clear();
+        foreach (string id in refused) ReportAchievment(id, 100);
         // Counters posted while signed out were dropped.
-        if (ok) AchievementData.m_Instance?.SubmetLeaderboards();
+        AchievementData.m_Instance?.SubmetLeaderboards();
     });
 
     /// <summary>True when signed in; after a failed attempt it tries once more and answers how that went.</summary>
@@ -71,6 +79,7 @@ public class GameServicesController : Component
         bool wasUnlocked = Client.UnlockedAt(id) != null;
         bool ok = Client.ReportProgress(id, progress);
         Log.Info(ok ? $"OnAchievmentSuccess !!! {id}" : $"OnAchievmentFailure !!! {id}");
+        if (!ok && progress >= 100 && !_refusedUnlocks.Contains(id)) _refusedUnlocks.Add(id);
         if (ok && progress >= 100 && !wasUnlocked) Screens.Toast("Achievement unlocked: " + GPGSIds.Title(id));
     }
 

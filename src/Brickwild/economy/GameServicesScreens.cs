@@ -125,12 +125,12 @@ public sealed class GameServicesScreens : Component
         return screens;
     }
 
-    static SceneObject Page(string name, Transform root, string title, Vector2 size, GameServicesScreens screens)
+    static SceneObject Page(string name, Transform root, string title, Vector2 size, Vector2 offset, GameServicesScreens screens)
     {
         var shade = UIFactory.Element(name, root);
         shade.Rect().Stretch();
         shade.AddComponent<ModalPanel>();
-        var page = UIFactory.Panel("Window", shade.Transform, Window).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var page = UIFactory.Panel("Window", shade.Transform, Window).Place(new Vector2(0.5f, 0.5f), offset, size);
         UIFactory.Label("Title", page.Transform, title, 34, TextAnchor.MiddleCenter).Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(size.X - 40, 46));
         var close = UIFactory.Button("Btn_Close", page.Transform, "Close").Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(160, 46));
         close.GetComponent<Button>()!.OnClick.AddListener(screens.Close);
@@ -148,12 +148,13 @@ public sealed class GameServicesScreens : Component
 
     static SceneObject BuildAchievements(GameServicesScreens screens, Transform root)
     {
-        var shade = Page("AchievementsPanel", root, "Achievements", new Vector2(760, 680), screens);
+        // The window keeps clear of the top strip, where the menu's banner ad sits.
+        var shade = Page("AchievementsPanel", root, "Achievements", new Vector2(760, 632), new Vector2(0, -20), screens);
         var page = shade.Find("Window")!.Transform;
         for (int i = 0; i < 12; i++)
         {
             var row = UIFactory.Panel("Row" + (i + 1).ToString(CultureInfo.InvariantCulture), page, i % 2 == 0 ? new Color(0.9f, 0.9f, 0.85f) : new Color(0.94f, 0.94f, 0.9f))
-                .Place(new Vector2(0.5f, 1), new Vector2(0, -64 - i * 44), new Vector2(700, 42));
+                .Place(new Vector2(0.5f, 1), new Vector2(0, -58 - i * 42), new Vector2(700, 40));
             row.GetComponent<Image>()!.RaycastTarget = false;
             var t = row.Transform;
             screens.m_Rows.Add((
@@ -167,7 +168,7 @@ public sealed class GameServicesScreens : Component
 
     static SceneObject BuildLeaderboards(GameServicesScreens screens, Transform root)
     {
-        var shade = Page("LeaderboardsPanel", root, "Leaderboards", new Vector2(1000, 520), screens);
+        var shade = Page("LeaderboardsPanel", root, "Leaderboards", new Vector2(1000, 520), Vector2.Zero, screens);
         var page = shade.Find("Window")!.Transform;
         screens.m_BoardsPlayer = Label("Player", page, 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(900, 30));
         for (int i = 0; i < GPGSIds.Leaderboards.Length; i++)

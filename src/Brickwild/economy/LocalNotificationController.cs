@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brickwild.Platform;
 using Brickwild.Platform.Services;
 using Brickwild.Platform.Storage;
@@ -24,6 +23,7 @@ public sealed class LocalNotificationController : Component
     public static bool DesktopIntegration;
 
     readonly Dictionary<ELocalNotification, ReminderEntry> _pending = new();
+    bool _autostartWritten;
 
     /// <summary>The running controller, made on first use.</summary>
     public static LocalNotificationController Ensure() =>
@@ -40,7 +40,7 @@ public sealed class LocalNotificationController : Component
         // A player who is back needs no reminder of what they left.
         CancelAll();
         // Read here: the menu reads its options only on its first frame.
-        if (Global.ReadInt(Global.Keys.Notifications, 1) == 1) InstallAutostart();
+        if (Global.ReadInt(Global.Keys.Notifications, 1) == 1) SwitchedOn();
         else SwitchedOff();
     }
 
@@ -93,11 +93,12 @@ public sealed class LocalNotificationController : Component
     public void SwitchedOff()
     {
         CancelAll();
+        _autostartWritten = false;
         if (DesktopIntegration) XdgAutostart.Remove();
     }
 
-    /// <summary>The command that runs the reminder agent of this game and data folder.</summary>
-    public static List<string> AgentCommand()
+    /// <summary>The command that runs the reminder agent of this game and data folder (this run's when not given).</summary>
+    public static List<string> AgentCommand(string? dataDir = null)
     {
         var command = new List<string>();
         string host = Environment.ProcessPath ?? "dotnet";
@@ -105,38 +106,25 @@ public sealed class LocalNotificationController : Component
         // Started as "dotnet Brickwild.dll": the host needs the game's file again.
         string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
         if (Path.GetFileNameWithoutExtension(host) == "dotnet" && !string.IsNullOrEmpty(entry)) command.Add(entry);
-        command.AddRange([AgentOption, "--data-dir", DataDir]);
+        command.AddRange([AgentOption, "--data-dir", dataDir ?? DataDir]);
         return command;
     }
 
-    static void InstallAutostart()
+    /// <summary>The option is on: the agent runs at login (written once a run).</summary>
+    public void SwitchedOn()
     {
-        if (!DesktopIntegration) return;
-        if (XdgAutostart.Install(AgentCommand())) Log.Info("Reminders: the agent runs at login");
+        if (!DesktopIntegration || _autostartWritten) return;
+        _autostartWritten = XdgAutostart.Install(AgentCommand());
+        if (_autostartWritten) Log.Info("Reminders: the agent runs at login");
     }
 
     /// <summary>Starts the agent on its own, so due reminders are shown after the game has gone.</summary>
     public void StartAgent()
     {
         if (_pending.Count == 0 || !DesktopIntegration) return;
-        var command = AgentCommand();
-        var start = new ProcessStartInfo(command[0])
-        {
-            UseShellExecute = false,
-            // Its own pipes: the agent must not hold the game's output open after the game has gone.
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
-        try
-        {
-            using var agent = Process.Start(start);
-            Log.Info($"Reminders: agent started (process {agent?.Id})");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Warning($"Reminders: the agent could not be started ({e.Message}); the reminders wait for the next login");
-        }
+        if (DetachedProcess.Start(AgentCommand(), "Reminders: the agent") is { } id)
+            Log.Info($"Reminders: agent started (process {id})");
+        else
+            Log.Info("Reminders: the reminders wait for the next login");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brickwild.Platform;
 using Brickwild.Platform.Services;
 using Brickwild.Shell;
@@ -14,6 +13,11 @@ public static class ReminderAgentRun
     {
         // Started by a quitting game, the agent's console is a pipe nobody reads any more.
         Log.ToConsole = false;
+        // No folder, no schedule: a login entry left from a folder since removed makes none.
+        if (!Directory.Exists(dataDir)) return 0;
+        // Its turn first: the log file is the running agent's.
+        using var turn = ReminderAgent.TakeTurn(dataDir);
+        if (turn == null) return 0;
         Log.OpenFile(Path.Combine(dataDir, LogFile));
         if (clockOffset != TimeSpan.Zero) Log.Info($"Reminders: the clock runs {clockOffset} off");
         var agent = new ReminderAgent(dataDir, () => EconomyClock.UtcNow + clockOffset, () => OpenGame(dataDir));
@@ -31,20 +35,12 @@ public static class ReminderAgentRun
 
     static void OpenGame(string dataDir)
     {
-        var command = LocalNotificationController.AgentCommand();
+        // The agent's own folder: the agent never sets this run's data folder, so the default would open another player's.
+        var command = LocalNotificationController.AgentCommand(dataDir);
         // The same program without the agent's option: the game itself.
         int agentAt = command.IndexOf(LocalNotificationController.AgentOption);
         if (agentAt >= 0) command.RemoveAt(agentAt);
-        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
-        try
-        {
-            using var game = Process.Start(start);
-            Log.Info($"Reminders: the game started (process {game?.Id})");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Warning($"Reminders: the game could not be started ({e.Message})");
-        }
+        if (DetachedProcess.Start(command, "Reminders: the game") is { } id)
+            Log.Info($"Reminders: the game started: {string.Join(' ', command.Skip(1))} (process {id})");
     }
 }

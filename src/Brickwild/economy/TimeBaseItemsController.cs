@@ -73,6 +73,8 @@ public sealed class TimeBaseItemsController : Component
             return;
         }
         Schedule(sender);
+        // The option may have been switched on since the start.
+        sender.SwitchedOn();
     }
 
     protected override void OnQuit()
@@ -85,13 +87,15 @@ public sealed class TimeBaseItemsController : Component
             return;
         }
         Schedule(sender);
+        sender.SwitchedOn();
         sender.StartAgent();
     }
 
     void Schedule(LocalNotificationController sender)
     {
         var (claim, gift, spin) = KnownDates();
-        foreach (var p in Plan(EconomyClock.UtcNow, claim, gift, spin))
+        // The reward timers' own clock: the dates were written by it, so a device clock set back stretches no delay.
+        foreach (var p in Plan(RewardClock.UtcNow, claim, gift, spin))
             sender.SendNotification(p.Zone, p.Delay, p.Title, p.Text, p.Repeat);
     }
 

@@ -49,6 +49,8 @@ public static class GameState
         RewardClock.ResetToStartValues();
         TimeBaseItemsController.instance = null;
         LocalNotificationController.m_Instance = null;
+        // Only the game's own start reaches out to the desktop.
+        LocalNotificationController.DesktopIntegration = false;
     }
 
     /// <summary>

@@ -43,6 +43,11 @@ public class CreatureBehaviourTests
         Assert.False(sheep.Controller!.Enabled);
         Assert.False(fish.Controller!.Enabled);
         Assert.Equal(before, sheep.Transform.Position);
+        if (characterData) return;
+        // Placed where nothing keeps the list, a creature is still made, and the log says it will not be saved.
+        Brickwild.Content.WorldContent.Shipped.BlockObjects[CreatureScene.Pig]!.GetComponent<VoxelCharacterEvents>()!.SpawnCharacter(Start, CreatureScene.Pig);
+        Assert.Single(Brickwild.Platform.SceneObject.FindComponents<Animal_AI>(), a => a.voxelID == CreatureScene.Pig);
+        Assert.True(scene.Log.Contains("it will not be saved"));
     }
 
     [Theory]

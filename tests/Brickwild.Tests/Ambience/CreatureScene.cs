@@ -17,7 +17,7 @@ namespace Brickwild.Tests.Ambience;
 /// </summary>
 public sealed class CreatureScene : IDisposable
 {
-    public const ushort Sheep = 842, Sparrow = 845, Goldfish = 847;
+    public const ushort Sheep = 842, Pig = 843, Sparrow = 845, Goldfish = 847;
 
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = new();

@@ -111,11 +111,14 @@ public class AchievementTests : MenuFixture
     }
 
     [Fact]
-    public void AFailedSignInPostsNoScoresAndTheMenuRetriesIt()
+    public void AFailedSignInPostsNoScoresAndTheMenuRetriesItCatchingUpTheRefusedUnlock()
     {
         var services = StartServices(failSignIn: true);
         Assert.True(services.m_GooglePlayAuthFailed);
-        AchievementData.Instance.m_Achievements[1] = 40;
+        AchievementData.Instance.m_Achievements[1] = 99;
+        AchievementData.Count(AchievementType.DestroyedBlocks, 1);
+        Assert.Contains(Logs.Lines, l => l.Text == "OnAchievmentFailure !!! achievement_digger");
+        Assert.Null(services.Client.UnlockedAt(GPGSIds.achievement_digger));
         AchievementData.Instance.SaveData();
         Assert.Null(services.Client.Leaderboard(GPGSIds.leaderboard_destroyed_blocks));
         // Still failing: the screen stays shut and the flag is set again.
@@ -126,8 +129,11 @@ public class AchievementTests : MenuFixture
         Local(services).FailSignIn = false;
         OpenMenu();
         Assert.False(services.m_GooglePlayAuthFailed);
-        Assert.Equal(40, services.Client.Leaderboard(GPGSIds.leaderboard_destroyed_blocks)!.Best);
+        Assert.Equal(100, services.Client.Leaderboard(GPGSIds.leaderboard_destroyed_blocks)!.Best);
         Assert.Contains(Logs.Lines, l => l.Text == "ReportScore - True");
+        // The hundredth removal was refused while signed out; the sign-in hands it in.
+        Assert.NotNull(services.Client.UnlockedAt(GPGSIds.achievement_digger));
+        Assert.Equal("Achievement unlocked: Digger", SceneObject.FindInScene("GameServicesUI/Toast")!.GetComponentInChildren<Text>()!.Value);
     }
 
     [Fact]

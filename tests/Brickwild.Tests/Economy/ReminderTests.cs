@@ -108,12 +108,62 @@ public class ReminderTests
     }
 
     [Fact]
+    public void A_clock_set_back_since_the_gift_was_taken_stretches_no_reminder()
+    {
+        using var l = new Leaving(notifications: true, claimedAgo: null);
+        // The reward timers saw a time three days ahead of the device clock, and the gift's wait began then.
+        var seen = EconomyClock.UtcNow.AddDays(3);
+        Prefs.SetString(Global.Keys.RewardClockHigh, seen.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        RewardClock.WriteDate(Global.Keys.GiftTakeTime, seen.AddMinutes(10));
+        l.Host.App.SetPaused(true);
+        var gift = Assert.Single(ReminderSchedule.Read(Paths.PersistentDataPath), e => e.Name == "FreeCoins");
+        Assert.InRange((gift.FireUtc - EconomyClock.UtcNow).TotalMinutes, 9.9, 10.1);
+    }
+
+    [Fact]
     public void With_the_option_off_nothing_is_written_and_an_old_schedule_goes()
     {
         using var l = new Leaving(notifications: false, claimedAgo: TimeSpan.FromHours(3));
         ReminderSchedule.Write(Paths.PersistentDataPath, [new ReminderEntry { Id = 3, Name = "day2", FireUtc = Now }]);
         l.Host.App.SetPaused(true);
         Assert.False(System.IO.File.Exists(l.File));
+    }
+
+    [Fact]
+    public void The_login_entry_follows_the_option_as_the_player_leaves()
+    {
+        string config = Directory.CreateTempSubdirectory("brickwild-xdg-").FullName;
+        string entry = Path.Combine(config, "autostart", XdgAutostart.FileName);
+        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            using var l = new Leaving(notifications: false, claimedAgo: TimeSpan.FromHours(3));
+            LocalNotificationController.DesktopIntegration = true;
+            try
+            {
+                // Switched on in the options during the run: the next time the player leaves, the entry is there.
+                Global.bCanSendPush = true;
+                l.Host.App.SetPaused(true);
+                Assert.Contains("--notify-agent", File.ReadAllText(entry));
+                Assert.True(System.IO.File.Exists(l.File));
+
+                l.Host.App.SetPaused(false);
+                Global.bCanSendPush = false;
+                l.Host.App.SetPaused(true);
+                Assert.False(System.IO.File.Exists(entry));
+                Assert.False(System.IO.File.Exists(l.File));
+            }
+            finally
+            {
+                LocalNotificationController.DesktopIntegration = false;
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+            Directory.Delete(config, recursive: true);
+        }
     }
 
     public static TheoryData<string, string> Arguments => new()

@@ -86,6 +86,22 @@ public class CharacterRecordTests
         }, iter: 500);
     }
 
+    [Fact]
+    public void A_record_cut_anywhere_gives_back_the_creatures_whose_lines_are_whole_and_says_it_is_damaged()
+    {
+        Gen.Select(Entry.List[1, 12], Gen.Double[0, 1]).Sample((list, where) =>
+        {
+            string full = CharacterRecord.Encode(list);
+            int cut = (int)(where * (full.Length - 1));
+            string text = full[..cut];
+            var problems = new List<string>();
+            var entries = CharacterRecord.Decode(text, problems);
+            // An id may itself be a line feed, so the whole entries are counted by their written length.
+            int whole = Enumerable.Range(0, list.Count + 1).Last(k => k == 0 || CharacterRecord.Encode(list[..k]).Length <= cut);
+            return entries.SequenceEqual(list[..whole]) && problems.Count > 0 == (cut > 0);
+        }, iter: 2000);
+    }
+
     /// <summary>The shipped registry on an opened world, with the scene's character list.</summary>
     sealed class RecordWorld : IDisposable
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Brickwild.Platform;
 using Brickwild.Platform.Storage;
+using Brickwild.Economy;
 using Brickwild.Player;
 using Brickwild.Shell;
 using Brickwild.World;
@@ -178,6 +179,86 @@ public class DecoderPropertyTests
             Assert.Equal(json, Brickwild.Blocks.BannerInfo.FromJson(json).ToJson());
         }, iter: Cases);
         Assert.True(banners > Cases / 10, $"only {banners} records held a banner");
+    }
+
+    [Fact]
+    public void Achievement_counters_read_as_four_counts_and_one_bad_piece_costs_no_other()
+    {
+        var counters = Gen.Int[0, int.MaxValue].Array[4];
+        counters.Sample(c =>
+        {
+            var bad = new List<int>();
+            Assert.Equal(c, AchievementData.ReadCounters(AchievementData.WriteCounters(c), bad));
+            Assert.Empty(bad);
+        }, iter: Cases);
+
+        // One piece replaced by anything without a separator: the other three keep their values.
+        var junk = Gen.String[Gen.Char.Where(ch => ch != ','), 0, 12];
+        Gen.Select(counters, Gen.Int[0, 3], junk, (c, k, j) => (c, k, j)).Sample(t =>
+        {
+            var pieces = t.c.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            pieces[t.k] = t.j;
+            var read = AchievementData.ReadCounters(string.Join(",", pieces));
+            for (int i = 0; i < 4; i++)
+                if (i != t.k) Assert.Equal(t.c[i], read[i]);
+        }, iter: Cases);
+
+        var texts = Gen.OneOf(Mutated(counters.Select(c => AchievementData.WriteCounters(c)), Gen.Char[' ', '~']), Gen.String);
+        texts.Sample(text =>
+        {
+            var bad = new List<int>();
+            var read = AchievementData.ReadCounters(text, bad);
+            Assert.Equal(4, read.Count);
+            Assert.All(read, v => Assert.True(v >= 0));
+            Assert.All(bad, i => Assert.Equal(0, read[i]));
+            var again = new List<int>();
+            Assert.Equal(read, AchievementData.ReadCounters(AchievementData.WriteCounters(read), again));
+            Assert.Empty(again);
+        }, iter: Cases);
+    }
+
+    [Fact]
+    public void Pictures_from_outside_decode_within_the_size_cap_or_are_refused_as_no_picture()
+    {
+        const int cap = 8;
+        var valid = Gen.Select(Gen.Int[1, 12], Gen.Int[1, 12], Gen.Byte, (w, h, b) =>
+            Brickwild.Platform.Rendering.PngFile.Encode(w, h, Enumerable.Range(0, w * h).Select(i => new Brickwild.Platform.Rendering.Color32((byte)(i * b), b, (byte)i, 255)).ToArray()));
+        // Overwritten bytes, a 32-bit value written anywhere (lengths, sizes), a cut, or bytes put in.
+        var damaged = Gen.Select(valid, Gen.Int[0, 3], Gen.Int.Array[1, 4], Gen.UInt.Array[4], (png, how, at, with) =>
+        {
+            var bytes = new List<byte>(png);
+            for (int e = 0; e < at.Length && bytes.Count > 0; e++)
+            {
+                int i = (int)((uint)at[e] % (uint)bytes.Count);
+                switch (how)
+                {
+                    case 0: bytes[i] = (byte)with[e]; break;
+                    case 1:
+                        for (int k = 0; k < 4 && i + k < bytes.Count; k++) bytes[i + k] = (byte)(with[e] >> (24 - 8 * k));
+                        break;
+                    case 2: bytes.RemoveRange(i, bytes.Count - i); break;
+                    default: bytes.InsertRange(i, BitConverter.GetBytes(with[e])); break;
+                }
+            }
+            return bytes.ToArray();
+        });
+        int decoded = 0;
+        Gen.OneOf(valid, damaged, Gen.Byte.Array[0, 80]).Sample(png =>
+        {
+            try
+            {
+                var (w, h, pixels) = Brickwild.Platform.Rendering.PngFile.Decode(png, cap);
+                Assert.InRange(w, 1, cap);
+                Assert.InRange(h, 1, cap);
+                Assert.Equal(w * h, pixels.Length);
+                Interlocked.Increment(ref decoded);
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.StartsWith("not a picture", e.Message);
+            }
+        }, iter: Cases);
+        Assert.True(decoded > Cases / 10, $"only {decoded} pictures decoded");
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class SharingAndOverlayTests : MenuFixture
     }
 
     [Fact]
-    public void AFailedCaptureClearsTheProcessingFlagSoTheNextShareWorks()
+    public void AFailedCaptureOrWriteClearsTheProcessingFlagSoTheNextShareWorks()
     {
         var sharer = Sharer();
         sharer.ShareScreenshot();
@@ -100,11 +100,22 @@ public class SharingAndOverlayTests : MenuFixture
         Assert.False(NativeScreenshotSharing.IsPanelOpen);
         Assert.Contains(Logs.Warnings, w => w.StartsWith("Share: no screenshot"));
 
+        // A picture that cannot be written: a file stands where the folder should be.
         var backend = new CapturingBackend();
         Host.App.Get<RenderSystem>().Backend = backend;
+        Directory.CreateDirectory(Host.DataDir);
+        File.WriteAllText(Screenshots.Folder, "");
+        sharer.ShareScreenshot();
+        Host.Step(3);
+        Assert.Equal(1, backend.Captures);
+        Assert.False(sharer.isProcessing);
+        Assert.False(NativeScreenshotSharing.IsPanelOpen);
+        Assert.Contains(Logs.Errors, e => e.StartsWith("Share: the screenshot"));
+
+        File.Delete(Screenshots.Folder);
         sharer.ShareScreenshot();
         Host.Step(6);
-        Assert.Equal(1, backend.Captures);
+        Assert.Equal(2, backend.Captures);
         Assert.True(NativeScreenshotSharing.IsPanelOpen);
     }
 
@@ -160,6 +171,19 @@ public class SharingAndOverlayTests : MenuFixture
         Assert.False(Popup.ActiveSelf);
         Press("Btn_Join");
         Assert.Equal(200, Prefs.GetInt("Gems"));
+    }
+
+    [Fact]
+    public void WithoutAShopInTheSceneJoiningStillPaysItsGemsStraightToTheFile()
+    {
+        var canvas = UIFactory.Canvas("Bare");
+        var popup = JoinDiscordController.Build(canvas.Transform);
+        popup.SceneObject.SetActive(true);
+        Assert.Null(Brickwild.Economy.ShopController.m_Instance);
+        popup.SceneObject.Find("Window/Btn_Join")!.GetComponent<Button>()!.Click();
+        var onDisk = Preferences.InFolder(Host.DataDir);
+        Assert.Equal((200, true), (onDisk.GetInt("Gems"), onDisk.GetBool("HasSeenDiscordPopup")));
+        Assert.False(popup.SceneObject.ActiveSelf);
     }
 
     [Fact]
