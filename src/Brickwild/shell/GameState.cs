@@ -80,6 +80,7 @@ public static class GameState
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
         NativeScreenshotSharing.m_Instance = null;
+        StartupPopups.m_Instance = null;
         DebugBlockEditor.Current = null;
     }
 }

@@ -15,6 +15,7 @@ public class SeasonMenuTests : LiveMenuFixture
 
     void OpenAndWaitForTheCheck()
     {
+        ConsentAnswered();
         Logs.Clear();
         OpenMenu();
         StepUntil(() => Logs.Contains("Season Ends in") || Logs.Contains("Season Expired"), "the season check");
