@@ -103,6 +103,7 @@ public class SeasonMenuTests : LiveMenuFixture
     [InlineData(4000, 300, 0f)]
     public void TheNewSeasonPanelNeverLiesOverAMenuButton(int width, int height, float? scale)
     {
+        ConsentAnswered();
         OpenMenu();
         Menu.m_BtnSeason!.SetActive(true);
         var panel = Menu.m_NewSeasonPanel!;
@@ -111,7 +112,8 @@ public class SeasonMenuTests : LiveMenuFixture
         {
             Screen.Width = width;
             Screen.Height = height;
-            Host.Step();
+            Host.Step(2);
+            Assert.True(panel.ActiveSelf, "the panel did not get its turn");
             var window = panel.Find("Window")!;
             float used = panel.GetComponent<Brickwild.Scenes.ClearOfButtons>()!.Scale;
             if (scale is float expected) Assert.Equal(expected, used, 3);
