@@ -133,7 +133,9 @@ internal static class GameProcess
         if (xvfbScreen != null)
         {
             psi = new ProcessStartInfo("xvfb-run");
+            // Other test runs on the machine walk the same numbers: skip the ones a server holds now.
             int server = Interlocked.Increment(ref s_serverNumber);
+            for (int tries = 0; tries < 200 && !RefusingDisplay.Free(server); tries++) server = Interlocked.Increment(ref s_serverNumber);
             // xvfb-run's own temporary folder for this file could fail to be removed under load, and then it
             // exits 5 (hiding the game's code) and leaves its Xvfb running: the file lives in the run's folder instead.
             authFile = Path.Combine(dir, $"xauth-{server}");
