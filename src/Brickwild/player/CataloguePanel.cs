@@ -25,8 +25,7 @@ public static class CataloguePanel
         shopObject.SetActive(false);
         shopObject.AddComponent<RectTransform>().Stretch();
         var menu = UIFactory.Panel("ShopMenu", shopObject.Transform, new Color(0.08f, 0.1f, 0.14f, 0.92f));
-        // Its top clear of the ad banner.
-        menu.Rect().Stretch(40, 40, 20, 56);
+        menu.Rect().Stretch(40, 40, 30, 30);
         // Dims and shuts off what lies around the shop, in the menu as in the world.
         menu.AddComponent<ModalPanel>();
 

@@ -51,6 +51,7 @@ public static class GameState
         LocalNotificationController.m_Instance = null;
         // Only the game's own start reaches out to the desktop.
         LocalNotificationController.DesktopIntegration = false;
+        LocalNotificationController.OpenedFrom = null;
     }
 
     /// <summary>
