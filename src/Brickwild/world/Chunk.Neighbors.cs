@@ -32,18 +32,43 @@ public sealed partial class Chunk
         return true;
     }
 
+    /// <summary>Frames a chunk waits for the chunks along its edges and across its corners to fill before it is meshed anyway.</summary>
+    const int EdgeWaitFrames = 60;
+
     public IEnumerator DoAddToQueueWhenReady()
     {
+        List<(Chunk c, int incarnation)>? edges = null;
+        int waited = 0;
         while (true)
         {
             if (VoxelsDone && AllNeighborsHaveData())
             {
-                ChunkManager.AddChunkToUpdateQueue(this);
-                yield break;
+                // Those already made are waited for a little, so a build does not go by air there only to be redone
+                // as they fill; chunks made later rebuild this one when they fill.
+                edges ??= EdgeChunks();
+                if (waited++ >= EdgeWaitFrames || edges.TrueForAll(e => e.c.VoxelsDone || e.c.IsGone || e.c.Incarnation != e.incarnation))
+                {
+                    ChunkManager.AddChunkToUpdateQueue(this);
+                    yield break;
+                }
             }
             if (ChunkManager.StopSpawning) yield break;
             yield return Wait.EndOfFrame;
         }
+    }
+
+    List<(Chunk, int)> EdgeChunks()
+    {
+        var edges = new List<(Chunk, int)>();
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (Math.Abs(dx) + Math.Abs(dy) + Math.Abs(dz) < 2) continue;
+                    if (ChunkManager.GetChunkComponent(ChunkIndex.x + dx, ChunkIndex.y + dy, ChunkIndex.z + dz) is { VoxelsDone: false } c)
+                        edges.Add((c, c.Incarnation));
+                }
+        return edges;
     }
 
     /// <summary>
