@@ -236,7 +236,7 @@ public sealed class QuilloThread : CunckProps
         {
             int r = m_Chunk != null ? m_Chunk.GetVoxel(x, y, z).dir : (int)type.VRotation;
             Span<Vector3> placed = Append(Vertices, model.Length);
-            for (int i = 0; i < model.Length; i++) placed[i] = BlockRotation.Rotate(model[i], r) + offset;
+            Place(model, r, offset, placed);
             uv.CopyTo(Append(UVs, uv.Length));
             if (AmbientOcclusion) Shade(x, y, z, r, model, tris, Append(Colors, model.Length));
             List<int> list = Faces![type.VSubmeshIndex];
@@ -285,6 +285,26 @@ public sealed class QuilloThread : CunckProps
         }
         int[] cells = _shadedCells!;
         for (int i = 0; i < model.Length; i++) to[i] = World.AmbientOcclusion.ShadePacked(cells[i], solid);
+    }
+
+    /// <summary>The model turned by a rotation code and moved to the voxel; the turn is chosen once per block, not per vertex.</summary>
+    static void Place(Vector3[] model, int rotation, Vector3 offset, Span<Vector3> to)
+    {
+        switch (rotation)
+        {
+            case 1:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(-model[i].X, model[i].Y, -model[i].Z) + offset;
+                break;
+            case 2:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(-model[i].Z, model[i].Y, model[i].X) + offset;
+                break;
+            case 3:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(model[i].Z, model[i].Y, -model[i].X) + offset;
+                break;
+            default:
+                for (int i = 0; i < model.Length; i++) to[i] = model[i] + offset;
+                break;
+        }
     }
 
     Vector3[]? _shadedModel;
