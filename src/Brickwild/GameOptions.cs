@@ -47,6 +47,8 @@ public sealed class GameOptions
     public bool NotifyAgent;
     /// <summary>A shift of the reminder agent's clock, for trying reminders out.</summary>
     public TimeSpan ClockOffset;
+    /// <summary>The reminder whose click started the game (the reminder agent passes it).</summary>
+    public string? FromReminder;
 
     static readonly string[] Terrains = ["hills", "flat"];
     static readonly string[] Sizes = ["small", "medium", "large"];
@@ -85,6 +87,7 @@ public sealed class GameOptions
         add.Flag("--notify-agent", "show the reminders that are due on the desktop, then exit (the game starts it\nat quit, and at login while the Notifications option is on)", o => o.NotifyAgent = true);
         add.Value("--clock-offset", "SPAN", "shift the reminder agent's clock: 30d, -2h, 90m or 45s", "a span such as 30d, -2h, 90m or 45s",
             ParseSpan, (o, v) => o.ClockOffset = v);
+        add.Text("--from-reminder", "NAME", "the game was opened by clicking the reminder NAME (the reminder agent\npasses it)", (o, v) => o.FromReminder = v);
         add.Flag("--help", "show this text", o => o.Help = true, "-h");
     }
 

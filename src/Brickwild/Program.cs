@@ -46,6 +46,7 @@ public static class Program
 
         Paths.PersistentDataPath = dataDir;
         Economy.LocalNotificationController.DesktopIntegration = true;
+        Economy.LocalNotificationController.OpenedFrom = options.FromReminder;
         if (options.RandomSeed is int seed) UniformRandom.Seed(seed);
         Log.OpenFile(Path.Combine(Paths.PersistentDataPath, "brickwild.log"));
         Log.Info($"Data folder: {Paths.PersistentDataPath}");

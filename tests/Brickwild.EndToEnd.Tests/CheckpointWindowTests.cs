@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Brickwild.EndToEnd.Tests;
 
 /// <summary>
-/// Checkpoints and treasures in a real window: a slot bought and its block placed, a flight away and the journey
-/// back, the world left and opened again with the slot kept, then a shaft dug until a pile of coins turns up.
+/// Checkpoints and treasures in a real window: a slot bought and its block placed, a walk of 60 blocks away and the
+/// journey back, the world left and opened again with the slot kept, then a shaft dug until a pile of coins turns up.
 /// </summary>
 public sealed class CheckpointWindowTests
 {
@@ -37,16 +37,14 @@ public sealed class CheckpointWindowTests
         screenshot shots/04-placed.png
         mouse move 0 200
         wait 0.3
-        # Up over the trees and away.
-        press F
-        key down Space
-        wait 2
-        key up Space
+        # Away on foot, to the south-east where the land goes on: jumping up the steps on the way.
+        mouse move 900 0
         key down W
-        wait 16
+        key down Space
+        expect-moved Player 64 60
         key up W
-        press F
-        wait 2
+        key up Space
+        wait 1
         screenshot shots/05-away.png
         press C
         wait 0.5
@@ -57,6 +55,8 @@ public sealed class CheckpointWindowTests
         expect-log "Arrived at the checkpoint" 60
         wait 2
         screenshot shots/07-back.png
+        mouse move -900 0
+        wait 0.3
         press Escape
         wait 0.3
         click HUD/SafeArea/LeavePanel/Btn_MainMenu
@@ -72,9 +72,10 @@ public sealed class CheckpointWindowTests
         press C
         wait 0.5
         screenshot shots/08-slot-kept.png
+        log-text {Panel}/Text_Coins
         press Escape
         wait 0.3
-        # Off the checkpoint, then straight down.
+        # Off the checkpoint, then straight down until a pile of coins turns up under the player's feet.
         key down S
         wait 2
         key up S
@@ -82,13 +83,16 @@ public sealed class CheckpointWindowTests
         wait 0.5
         screenshot shots/09-dig.png
         mouse down 1
-        expect-log "coins picked up" 60
+        expect-log "Treasure: coin uncovered" 60
         mouse up 1
+        screenshot shots/10-coin-found.png
+        expect-log "coins picked up" 10
         wait 1
-        screenshot shots/10-coins.png
+        screenshot shots/11-coins.png
         press C
         wait 0.5
-        screenshot shots/11-balance.png
+        log-text {Panel}/Text_Coins
+        screenshot shots/12-balance.png
         press Escape
         wait 0.3
         quit
@@ -101,19 +105,27 @@ public sealed class CheckpointWindowTests
             "--world", "Cove", "--size", "medium", "--live-server", "none");
 
         var placed = Point(log, @"Checkpoint 0 placed at (\S+) (\S+) (\S+)");
-        var arrived = Point(log, @"Arrived at the checkpoint: at (\S+) (\S+) (\S+)");
+        var from = Point(log, @"Travelling to checkpoint 0 at \S+ \S+ \S+ from (\S+) (\S+) (\S+)");
+        Assert.True(Flat(placed, from) >= 60, $"the journey began {Flat(placed, from):0.0} blocks from the checkpoint {where}");
+        var arrival = Regex.Match(log, @"Arrived at the checkpoint after (\S+) s: at (\S+) (\S+) (\S+)");
+        Assert.True(arrival.Success, "no arrival " + where);
+        var arrived = (D(arrival, 2), D(arrival, 3), D(arrival, 4));
         Assert.True(Distance(placed, arrived) <= 1.5, $"arrived at {arrived}, the checkpoint is at {placed} {where}");
-        // The journey takes its usual time over land that is there.
-        double took = (Time(log, "Arrived at the checkpoint") - Time(log, "Travelling to checkpoint 0")).TotalSeconds;
-        Assert.InRange(took, 3.7, 5.3);
-        // Two seconds later the player still stands there: the record written on leaving says so.
-        var left = Point(log[log.IndexOf("Arrived at the checkpoint", StringComparison.Ordinal)..], @"Player record written: at (\S+) (\S+) (\S+)");
-        Assert.True(Distance(placed, left) <= 1.5 && left.Y > placed.Y - 0.5, $"left at {left}, the checkpoint is at {placed} {where}");
+        // The journey takes its usual time over land that is there, on the game's own clock (give or take its last frame).
+        Assert.InRange(D(arrival, 1), 3.8, 5.1);
+        // Two seconds later the player still stands there and has not sunk: the record written on leaving says so.
+        var left = Point(log[arrival.Index..], @"Player record written: at (\S+) (\S+) (\S+)");
+        Assert.True(Distance(placed, left) <= 1.5 && Math.Abs(left.Y - arrived.Item2) < 0.3, $"left at {left}, arrived at {arrived}, the checkpoint is at {placed} {where}");
         Assert.Contains("Check points Saved", log);
+        // The world opened again still holds the slot.
+        Assert.Contains("Check points read: 5 slots, 1 saved", log[log.IndexOf("Main menu ready", StringComparison.Ordinal)..]);
 
-        // The slot is still saved in the world opened again, and the coins were paid: 250 - 50 + the pile.
+        // A pile turned up, and its coins were paid: the balance label and the stored balance rise from 250 - 50 by the pile.
+        Assert.Contains("Treasure: coin uncovered", log);
         var pile = int.Parse(Regex.Match(log, @"Treasure: (\d+) coins picked up").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(pile, 5, 9);
+        var balance = Regex.Matches(log, @"Text_Coins reads ""(\d+) coins""").Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Equal([200, 200 + pile], balance);
         var prefs = File.ReadAllText(Path.Combine(r.DataDir, "preferences.json"));
         Assert.Matches($"\"Coins\": {{\\s*\"type\": \"int\",\\s*\"value\": {200 + pile}\\b", prefs);
         GameProcess.KeepShots(dir, "checkpoints");
@@ -128,12 +140,10 @@ public sealed class CheckpointWindowTests
         return (P(1), P(2), P(3));
     }
 
+    static double D(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    static double Flat((double X, double Y, double Z) a, (double X, double Y, double Z) b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
     static double Distance((double X, double Y, double Z) a, (double X, double Y, double Z) b) =>
         Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y) + (a.Z - b.Z) * (a.Z - b.Z));
-
-    static TimeSpan Time(string log, string marker)
-    {
-        var line = log.Split('\n').First(l => l.Contains(marker, StringComparison.Ordinal));
-        return TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
-    }
 }

@@ -133,12 +133,16 @@ internal static class GameProcess
         if (xvfbScreen != null)
         {
             psi = new ProcessStartInfo("xvfb-run");
+            // Other test runs on the machine walk the same numbers: skip the ones a server holds now.
             int server = Interlocked.Increment(ref s_serverNumber);
+            for (int tries = 0; tries < 200 && !RefusingDisplay.Free(server); tries++) server = Interlocked.Increment(ref s_serverNumber);
             // xvfb-run's own temporary folder for this file could fail to be removed under load, and then it
             // exits 5 (hiding the game's code) and leaves its Xvfb running: the file lives in the run's folder instead.
             authFile = Path.Combine(dir, $"xauth-{server}");
             File.WriteAllBytes(authFile, []);
-            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authFile, "-s", xvfbScreen, "dotnet" })
+            // The game's display check connects and leaves; by default Xvfb then resets, and a busy machine's reset
+            // is long enough for the window's own connection to be refused.
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authFile, "-s", xvfbScreen + " -noreset", "dotnet" })
                 psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");

@@ -29,7 +29,8 @@ internal sealed class RefusingDisplay : IDisposable
     }
 
     static string SocketOf(int display) => $"/tmp/.X11-unix/X{display}";
-    static bool Free(int display) => !File.Exists($"/tmp/.X{display}-lock") && !File.Exists(SocketOf(display));
+    /// <summary>No X server holds the display number (its lock file and socket are absent).</summary>
+    internal static bool Free(int display) => !File.Exists($"/tmp/.X{display}-lock") && !File.Exists(SocketOf(display));
 
     public static RefusingDisplay Start()
     {

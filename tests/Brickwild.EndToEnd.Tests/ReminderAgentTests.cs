@@ -180,7 +180,7 @@ public sealed class ReminderAgentTests
         Assert.Equal([("Daily Rewards", "Dont forget to check your daily Rewards")], shown.Select(s => (s.Title, s.Text)));
         Assert.Equal(["default", "Play"], shown[0].Actions);
         // In the agent's data folder, not the default one.
-        Assert.Contains($"the game started: {GameProcess.GameDll()} --data-dir {data} (process", log);
+        Assert.Contains($"the game started: {GameProcess.GameDll()} --data-dir {data} --from-reminder DailyQuest12 (process", log);
 
         (_, _) = Agent(dir, bus.Address, "22h");
         Assert.Equal(["Your daily Rewards is waiting"], server.TakeShown().Select(s => s.Text));
@@ -200,9 +200,10 @@ public sealed class ReminderAgentTests
         Assert.Equal(0, code);
         Assert.Contains("cannot be reached", log);
 
-        // The next start takes the schedule away before anything else is shown.
-        (code, log) = Game(dir, bus.Address, "--headless", "--frames", "30", "--live-server", "none");
+        // The next start, from a click, takes the schedule away before anything else is shown and notes the reminder.
+        (code, log) = Game(dir, bus.Address, "--headless", "--frames", "30", "--live-server", "none", "--from-reminder", "day7");
         Assert.True(code == 0, log);
+        Assert.Contains("From Clear App Run 4", log);
         Assert.True(log.IndexOf("Reminders: pending reminders cancelled", StringComparison.Ordinal) is >= 0 and var at
             && at < log.IndexOf("Reminder scheduled", StringComparison.Ordinal), log);
         GameProcess.TryDelete(dir);

@@ -12,6 +12,8 @@ public sealed class ServicesWindowTests
     const string Script = """
         expect-log "Main menu ready" 20
         expect-log "Banner ShowBanner" 40
+        # The season's news came first; the banner takes its turn after it.
+        click MainMenu/MenuPanel/NewSeasonPanel/Window/Btn_Later
         wait 0.5
         screenshot shots/01-banner.png
         click MainMenu/BannerPanel/Btn_Close
@@ -81,6 +83,9 @@ public sealed class ServicesWindowTests
                 // A player past the first runs, one removal short of the digger.
                 prefs.SetInt("CleanPreviousData", 1);
                 prefs.SetInt("GameStarted", 9);
+                // ... who answered the ad consent card then, so the cross-promotion banner need not wait for it
+                // (the ad networks never fill in this run: no house ad comes between the steps).
+                prefs.SetInt("AdConsent", 1);
                 prefs.SetString("Achievements", "37,99,140,2");
                 // Consent given on an earlier run, so its card covers none of the screens.
                 prefs.SetInt("AdConsent", Brickwild.Platform.Services.LocalConsentService.Allowed);
@@ -88,7 +93,7 @@ public sealed class ServicesWindowTests
                 // ... who unlocked the erector at a hundred placed blocks.
                 File.WriteAllText(Path.Combine(data, "gameservices.json"),
                     """{"achievements":{"achievement_erector":"2026-12-20T10:00:00Z"},"leaderboards":{}}""");
-            });
+            }, "--ads", "nofill");
         }
         finally
         {

@@ -10,7 +10,9 @@ namespace Brickwild.Platform.Hosting;
 /// Plays a script of player actions into the running game, one frame at a time, before each frame's input is
 /// taken. Steps: wait S, key down K, key up K, press K, mouse move DX DY, mouse to X Y, mouse down B,
 /// mouse up B, wheel N, click PATH, type TEXT, screenshot FILE, expect-log "TEXT" [TIMEOUT] (logged at any time so far),
-/// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), quit. Lines starting with # are comments.
+/// expect-new-log "TEXT" [TIMEOUT] (logged after the step began), log-text PATH (writes what the label at PATH
+/// shows to the log, for a test to read), expect-moved PATH DISTANCE [TIMEOUT] (the object at PATH has gone that
+/// far across the ground from where it stood when the step began), quit. Lines starting with # are comments.
 /// A failed step ends the script with <see cref="Failed"/> set.
 /// </summary>
 public sealed class ScriptDriver : IDisposable
@@ -84,6 +86,8 @@ public sealed class ScriptDriver : IDisposable
             case "type": return s.Text.Length > 0 ? null : "type needs text";
             case "screenshot": return n == 1 ? null : "screenshot needs a file name";
             case "expect-log" or "expect-new-log": return n is 1 or 2 && (n == 1 || Num(s.Args[1]) is > 0) ? null : "expect-log needs \"text\" and an optional timeout";
+            case "log-text": return n == 1 ? null : "log-text needs one object path";
+            case "expect-moved": return n is 2 or 3 && Num(s.Args[1]) is > 0 && (n == 2 || Num(s.Args[2]) is > 0) ? null : "expect-moved needs an object path, a distance and an optional timeout";
             case "quit": return n == 0 ? null : "quit takes nothing";
             default: return "unknown step";
         }
@@ -234,12 +238,41 @@ public sealed class ScriptDriver : IDisposable
                 float timeout = s.Args.Length > 1 ? Num(s.Args[1])!.Value : DefaultTimeout;
                 return _stepTime >= timeout && Fail(s, $"\"{text}\" was not logged within {timeout} s");
             }
+            case "log-text":
+            {
+                var label = SceneObject.FindInScene(s.Args[0])?.GetComponent<UI.Text>();
+                if (label == null)
+                {
+                    if (_stepTime < DefaultTimeout) return false;
+                    return Fail(s, $"no label at '{s.Args[0]}'");
+                }
+                Log.Info($"Script: {s.Args[0]} reads \"{label.Value}\"");
+                return true;
+            }
+            case "expect-moved":
+            {
+                var o = SceneObject.FindInScene(s.Args[0]);
+                float timeout = s.Args.Length > 2 ? Num(s.Args[2])!.Value : DefaultTimeout;
+                if (o != null)
+                {
+                    var at = o.Transform.Position;
+                    _movedFrom ??= at;
+                    float gone = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(_movedFrom.Value.X, _movedFrom.Value.Z));
+                    if (gone >= Num(s.Args[1])!.Value)
+                    {
+                        _movedFrom = null;
+                        return true;
+                    }
+                }
+                return _stepTime >= timeout && Fail(s, o == null ? $"nothing at '{s.Args[0]}'" : $"'{s.Args[0]}' did not go {s.Args[1]} within {timeout} s");
+            }
             case "quit": QuitRequested = true; return true;
         }
         return Fail(s, "unknown step");
     }
 
     Vector2 _mouse = new(Screen.Width / 2f, Screen.Height / 2f);
+    Vector3? _movedFrom;
 
     static Vector2 Clamp(Vector2 p) => Vector2.Clamp(p, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
 

@@ -127,6 +127,8 @@ public sealed class HouseAdPanel : Component
 /// <summary>The house banner: a strip at the top of the screen with the creative's title and a link.</summary>
 public sealed class HouseAdBanner : Component
 {
+    public const float Width = 320, Height = 50;
+
     Text _title = null!;
     HouseAdCreative _creative = null!;
 
@@ -135,12 +137,13 @@ public sealed class HouseAdBanner : Component
         var canvas = UIFactory.Canvas("HouseAdBanner");
         canvas.GetComponent<Canvas>()!.SortOrder = HouseAdPanel.SortOrder - 1;
         canvas.KeepAcrossLoads();
+        // The phone banner's size: narrow enough to leave the corners' buttons of the menu and the HUD free.
         var strip = UIFactory.Panel("Banner", canvas.Transform, new Color(0.1f, 0.12f, 0.16f, 0.92f))
-            .Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(728, 56));
-        UIFactory.Label("Text_Ad", strip.Transform, "Ad", 16, TextAnchor.MiddleCenter, new Color(0.95f, 0.8f, 0.3f))
-            .Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 30));
-        var title = UIFactory.Label("Text_Title", strip.Transform, "", 22, TextAnchor.MiddleCenter, Color.White);
-        title.Rect().Stretch(50, 10, 0, 0);
+            .Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Width, Height));
+        UIFactory.Label("Text_Ad", strip.Transform, "Ad", 14, TextAnchor.MiddleCenter, new Color(0.95f, 0.8f, 0.3f))
+            .Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(26, 24));
+        var title = UIFactory.Label("Text_Title", strip.Transform, "", 15, TextAnchor.MiddleCenter, Color.White);
+        title.Rect().Stretch(32, 6, 2, 2);
         title.GetComponent<Text>()!.RaycastTarget = false;
         var banner = canvas.AddComponent<HouseAdBanner>();
         banner._title = title.GetComponent<Text>()!;

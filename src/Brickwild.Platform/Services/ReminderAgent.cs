@@ -23,9 +23,10 @@ public sealed class ReminderAgent
 
     readonly string _dataDir;
     readonly Func<DateTime> _utcNow;
-    readonly Action _openGame;
+    readonly Action<string> _openGame;
 
-    public ReminderAgent(string dataDir, Func<DateTime> utcNow, Action openGame)
+    /// <param name="openGame">Starts the game, given the name of the reminder clicked.</param>
+    public ReminderAgent(string dataDir, Func<DateTime> utcNow, Action<string> openGame)
     {
         _dataDir = dataDir;
         _utcNow = utcNow;
@@ -45,22 +46,23 @@ public sealed class ReminderAgent
 
         // A click or close may be heard before the id it is about comes back from the server: keep it for then.
         var gate = new object();
-        var ours = new HashSet<uint>();
+        var ours = new Dictionary<uint, string>();
         var open = new HashSet<uint>();
         var clickedEarly = new HashSet<uint>();
         var closedEarly = new HashSet<uint>();
         var gone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool clicked = false;
+        // The first reminder clicked: the game is started for it.
+        string? clicked = null;
         void Settle()
         {
-            lock (gate) if (open.Count == 0 || clicked) gone.TrySetResult();
+            lock (gate) if (open.Count == 0 || clicked != null) gone.TrySetResult();
         }
-        void Shown(uint id)
+        void Shown(uint id, string name)
         {
             lock (gate)
             {
-                ours.Add(id);
-                if (clickedEarly.Contains(id)) clicked = true;
+                ours[id] = name;
+                if (clickedEarly.Contains(id)) clicked ??= name;
                 if (!closedEarly.Contains(id)) open.Add(id);
             }
         }
@@ -69,7 +71,7 @@ public sealed class ReminderAgent
             Log.Info($"Reminders: notification {id} clicked");
             lock (gate)
             {
-                if (ours.Contains(id)) clicked = true;
+                if (ours.TryGetValue(id, out var name)) clicked ??= name;
                 else clickedEarly.Add(id);
             }
             Settle();
@@ -79,13 +81,14 @@ public sealed class ReminderAgent
             Log.Info($"Reminders: notification {id} closed");
             lock (gate)
             {
-                if (!ours.Contains(id)) closedEarly.Add(id);
+                if (!ours.ContainsKey(id)) closedEarly.Add(id);
                 open.Remove(id);
             }
             Settle();
         };
 
         int shown = 0;
+        string? waitingFor = null;
         while (true)
         {
             var entries = ReminderSchedule.Read(_dataDir);
@@ -103,7 +106,7 @@ public sealed class ReminderAgent
                     Log.Warning($"Reminders: {ReminderSchedule.Describe(e)} could not be shown ({ex.Message})");
                     continue;
                 }
-                Shown(id);
+                Shown(id, e.Name);
                 shown++;
                 Log.Info($"Reminders: shown {ReminderSchedule.Describe(e)}: {e.Title} - {e.Text}");
                 // Shown once: a one-off goes, a repeating one waits for its next turn.
@@ -116,9 +119,12 @@ public sealed class ReminderAgent
             var next = entries.Min(e => e.FireUtc);
             var wait = next - now;
             if (wait > MaxWait) break;
-            Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {ReminderSchedule.Describe(entries.First(e => e.FireUtc == next))}");
+            string target = ReminderSchedule.Describe(entries.First(e => e.FireUtc == next));
+            // Once per target, not at every look at the schedule.
+            if (target != waitingFor) Log.Info($"Reminders: waiting {wait.TotalSeconds:0} s for {target}");
+            waitingFor = target;
             await Task.Delay(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > Poll ? Poll : wait);
-            lock (gate) if (clicked) break;
+            lock (gate) if (clicked != null) break;
         }
 
         if (shown > 0)
@@ -126,12 +132,12 @@ public sealed class ReminderAgent
             Settle();
             await Task.WhenAny(gone.Task, Task.Delay(MaxLinger));
         }
-        bool start;
+        string? start;
         lock (gate) start = clicked;
-        if (start)
+        if (start != null)
         {
-            Log.Info("Reminders: a reminder was clicked; starting the game");
-            _openGame();
+            Log.Info($"Reminders: {start} was clicked; starting the game");
+            _openGame(start);
         }
         return shown;
     }

@@ -9,6 +9,19 @@ namespace Brickwild.Ads;
 public partial class AdsManager
 {
     bool _bannerWanted = true;
+    readonly HashSet<object> _bannerHolders = new();
+
+    /// <summary>
+    /// Keeps the banner off the screen while <paramref name="holder"/> asks it (the menu's start-up pop-ups taking
+    /// their turns, the shop's menu whose tabs lie under it), and puts it back, when it is wanted, once nothing does.
+    /// </summary>
+    public void HoldBanner(object holder, bool hold)
+    {
+        if (!(hold ? _bannerHolders.Add(holder) : _bannerHolders.Remove(holder))) return;
+        ApplyBanner();
+    }
+
+    public bool IsBannerHeld => _bannerHolders.Count > 0;
 
     /// <summary>The zone's weight list, or none for a zone that shows nothing.</summary>
     public static List<WeightedProbabilityInfo>? Weights(EInterstitialAdsZone zone)
@@ -105,7 +118,12 @@ public partial class AdsManager
     public virtual void ShowBanner(bool show)
     {
         _bannerWanted = show;
-        if (!show)
+        ApplyBanner();
+    }
+
+    void ApplyBanner()
+    {
+        if (!_bannerWanted || IsBannerHeld)
         {
             m_Primary?.HideBanner();
             m_Mediation?.HideBanner();

@@ -113,14 +113,15 @@ public partial class AdsManager
             case AdEventKind.Loaded:
                 m_PrimaryBannerShown = true;
                 _primaryBannerFailed = false;
-                m_Primary!.Show(AdFormat.Banner, "Banner");
                 m_Mediation?.HideBanner();
+                if (IsBannerHeld) break;
+                m_Primary!.Show(AdFormat.Banner, "Banner");
                 ReportAdEvent("show", "banner", m_Primary.Label, "Banner");
                 break;
             case AdEventKind.NoFill or AdEventKind.LoadError:
                 m_PrimaryBannerShown = false;
                 _primaryBannerFailed = true;
-                m_Mediation?.Show(AdFormat.Banner, "Banner");
+                if (!IsBannerHeld) m_Mediation?.Show(AdFormat.Banner, "Banner");
                 break;
         }
     }
@@ -155,7 +156,7 @@ public partial class AdsManager
                 break;
             case (AdFormat.Banner, AdEventKind.Loaded):
                 if (m_PrimaryBannerShown) m_Mediation!.HideBanner();
-                else if (_primaryBannerFailed && _bannerWanted)
+                else if (_primaryBannerFailed && _bannerWanted && !IsBannerHeld)
                 {
                     m_Mediation!.Show(AdFormat.Banner, "Banner");
                     ReportAdEvent("show", "banner", m_Mediation.Label, "Banner");

@@ -144,6 +144,7 @@ public partial class AdsManager : Component
     // Consent comes first: no network starts before the form is answered.
     void OnConsentInfoUpdated(string? error)
     {
+        _consentInfoPending = false;
         if (error != null)
         {
             Log.Error("Ad consent information could not be read: " + error);
@@ -158,18 +159,27 @@ public partial class AdsManager : Component
         AskConsentIfPending();
     }
 
-    bool _consentInfoRead;
+    bool _consentInfoRead, _consentInfoPending = true, _consentFormOpen;
+
+    /// <summary>
+    /// The consent card is up, or may still come up in this start: the menu holds its other pop-ups meanwhile, as
+    /// the card is asked first.
+    /// </summary>
+    public bool IsAskingConsent => !_networksStarted
+        && (_consentInfoPending || (_consentFormOpen && (m_Consent is not LocalConsentService local || local.Dialog != null)));
 
     // The form is asked in the main menu; it goes with the scene, so each new menu asks again until it is answered.
     void AskConsentIfPending()
     {
         if (!_consentInfoRead || _networksStarted || m_Consent == null) return;
         if (m_Consent.IsConsentFormRequired && SceneManager.ActiveSceneIndex != 0) return;
+        _consentFormOpen = m_Consent.IsConsentFormRequired;
         m_Consent.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
     }
 
     void OnConsentFormDismissed(string? error)
     {
+        _consentFormOpen = false;
         if (error != null)
         {
             Log.Error("The ad consent form failed: " + error);

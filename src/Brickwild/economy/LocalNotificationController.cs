@@ -13,6 +13,7 @@ public sealed class LocalNotificationController : Component
 {
     public const string ObjectName = "LocalNotificationController";
     public const string AgentOption = "--notify-agent";
+    public const string FromReminderOption = "--from-reminder";
 
     public static LocalNotificationController? m_Instance;
 
@@ -21,6 +22,9 @@ public sealed class LocalNotificationController : Component
     /// the game sets it, so scenes in tests keep to their own folder.
     /// </summary>
     public static bool DesktopIntegration;
+
+    /// <summary>The reminder (its name) whose click started this run; none otherwise.</summary>
+    public static string? OpenedFrom;
 
     readonly Dictionary<ELocalNotification, ReminderEntry> _pending = new();
     bool _autostartWritten;
@@ -48,6 +52,13 @@ public sealed class LocalNotificationController : Component
     {
         SceneObject.KeepAcrossLoads();
         SceneObject.Name = ObjectName;
+        if (OpenedFrom == null) return;
+        // Opening the game from a reminder grants nothing by itself; it is only noted.
+        if (Enum.TryParse(OpenedFrom, out ELocalNotification zone) && Enum.IsDefined(zone) && zone != ELocalNotification.Count)
+            Log.Info($"From Clear App Run {(int)zone}");
+        else
+            Log.Warning($"Reminders: started from '{OpenedFrom}', which is no reminder");
+        OpenedFrom = null;
     }
 
     protected override void OnDestroyed()

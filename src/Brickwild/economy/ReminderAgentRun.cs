@@ -20,7 +20,7 @@ public static class ReminderAgentRun
         if (turn == null) return 0;
         Log.OpenFile(Path.Combine(dataDir, LogFile));
         if (clockOffset != TimeSpan.Zero) Log.Info($"Reminders: the clock runs {clockOffset} off");
-        var agent = new ReminderAgent(dataDir, () => EconomyClock.UtcNow + clockOffset, () => OpenGame(dataDir));
+        var agent = new ReminderAgent(dataDir, () => EconomyClock.UtcNow + clockOffset, name => OpenGame(dataDir, name));
         try
         {
             int shown = agent.RunAsync().GetAwaiter().GetResult();
@@ -33,13 +33,14 @@ public static class ReminderAgentRun
         }
     }
 
-    static void OpenGame(string dataDir)
+    static void OpenGame(string dataDir, string reminder)
     {
         // The agent's own folder: the agent never sets this run's data folder, so the default would open another player's.
         var command = LocalNotificationController.AgentCommand(dataDir);
         // The same program without the agent's option: the game itself.
         int agentAt = command.IndexOf(LocalNotificationController.AgentOption);
         if (agentAt >= 0) command.RemoveAt(agentAt);
+        command.AddRange([LocalNotificationController.FromReminderOption, reminder]);
         if (DetachedProcess.Start(command, "Reminders: the game") is { } id)
             Log.Info($"Reminders: the game started: {string.Join(' ', command.Skip(1))} (process {id})");
     }

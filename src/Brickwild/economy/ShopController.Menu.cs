@@ -23,6 +23,8 @@ public sealed partial class ShopController
         Start_Menu.m_Instance?.m_MenuPanel?.SetActive(!enable);
         m_MenuPanel?.SetActive(enable);
         ActivateCoinsPanel(enable);
+        // The banner lies over the tabs: a tap meant for a tab would open the ad's page.
+        AdsManager.instance?.HoldBanner(this, enable);
         if (enable)
             AdsManager.instance?.CheckInterstitialProbabilityAndShow(SceneManager.ActiveSceneIndex != 0
                 ? EInterstitialAdsZone.I_Game_Shop : EInterstitialAdsZone.I_MainMenu_Shop);
@@ -44,6 +46,8 @@ public sealed partial class ShopController
     {
         if ((uint)m_OldBlockType < (uint)m_BlockTabs.Count) m_BlockTabs[m_OldBlockType].SetActive(!enable);
         m_ShoPanel?.SetActive(enable);
+        // Too few gems in the season's premium box bring the player here: the season screen must not stay over the page.
+        if (SeasonGiftsController.Instance is { IsShown: true } season) season.OnCloseSeasonButtonClicked();
         if (enable) EnableMenu(true);
     }
 

@@ -40,6 +40,7 @@ public sealed partial class ShopController : Component
     protected override void OnDestroyed()
     {
         if (m_Instance == this) m_Instance = null;
+        Ads.AdsManager.instance?.HoldBanner(this, false);
         FlushIfPending();
     }
 }

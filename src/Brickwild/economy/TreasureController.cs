@@ -65,6 +65,7 @@ public class TreasureController : Component
         }
         if (t < 1 || t > m_TreasureObjects.Length || m_TreasureObjects[t - 1] is not { } template) return;
         SceneObject.Instantiate(template, position, Quaternion.Identity);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Treasure: {(ETreasureType)t} uncovered at {position.X:0.#} {position.Y:0.#} {position.Z:0.#}"));
     }
 
     public int GetCurrentTreasureCount(int rewardMP)

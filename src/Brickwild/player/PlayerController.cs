@@ -119,6 +119,7 @@ public partial class PlayerController : Component
 
     IEnumerator CheckPointRoutine(Vector3 pos)
     {
+        float began = Time.GameTime;
         var hud = UI_Controller.Current;
         // The bar waits for the land the traveller lands on, not for the whole view, which streams in behind it.
         var bar = hud?.m_LoadingBar;
@@ -129,9 +130,10 @@ public partial class PlayerController : Component
             hud.DisablePlayerMovement();
             hud.StartLoading(0, UniformRandom.Range(2f, 4f));
         }
-        yield return Wait.Seconds(0.5f);
+        // Each stage ends at a time set from the start, so a slow frame late in one does not lengthen the journey.
+        yield return Wait.Until(() => Time.GameTime >= began + 0.5f);
         Transform.Position = pos;
-        yield return Wait.Seconds(2f);
+        yield return Wait.Until(() => Time.GameTime >= began + 2.5f);
         // Far away the land may not be there yet: the body comes back only over meshed chunks, as on arrival.
         float waited = 0;
         while (!IsLandMeshedAt(pos) && waited < CheckPointMaxWaitSeconds)
@@ -141,12 +143,14 @@ public partial class PlayerController : Component
         }
         if (waited >= CheckPointMaxWaitSeconds) Log.Warning($"The land round the checkpoint was not there after {CheckPointMaxWaitSeconds:0} s; walking on");
         UI_Controller.Current?.EnablePlayerMovement();
-        yield return Wait.Seconds(UniformRandom.Range(1.3f, 2.5f));
+        float settle = UniformRandom.Range(1.3f, 2.5f);
+        float end = waited > 0 ? Time.GameTime + settle : began + 2.5f + settle;
+        yield return Wait.Until(() => Time.GameTime >= end);
         UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
         if (bar != null) bar.FinishWhen = finishBefore;
         bLoaded = true;
         var at = Transform.Position;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Arrived at the checkpoint: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00}"));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Arrived at the checkpoint after {Time.GameTime - began:0.00} s: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00}"));
     }
 
     /// <summary>The chunks round a point and the ones above and below it are there with their shapes (or hold nothing).</summary>

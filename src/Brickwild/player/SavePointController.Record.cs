@@ -33,6 +33,8 @@ public sealed partial class SavePointController
         }
         _recordRead = true;
         InitCheckpoints();
+        if (File.Exists(path))
+            Log.Info($"Check points read: {m_CheckPoints.Count} slots, {m_CheckPoints.Count(c => c.State == BtnCheckpoint.Condition.Saved)} saved");
     }
 
     public void SaveCheckPoints()

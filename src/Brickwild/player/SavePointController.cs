@@ -153,6 +153,9 @@ public sealed partial class SavePointController : Component
         ShowCheckPointsPanel(false);
         sounds?.PlaySound(0);
         Log.Info($"Not enough coins for checkpoint slot {id} ({price})");
+        // On to the shop, where coins are had; the player stays held there as from the shop button.
+        UI_Controller.Current?.DisablePlayerMovement();
+        shop?.OnNotEnoughCoins();
     }
 
     public void ChooseCheckPoint(int id)
@@ -203,8 +206,9 @@ public sealed partial class SavePointController : Component
         ShowCheckPointsPanel(false);
         if ((uint)m_LoadPointID >= (uint)m_CheckPoints.Count || m_CheckPoints[m_LoadPointID].State != Condition.Saved) return;
         var pos = m_CheckPoints[m_LoadPointID].pos;
-        Log.Info($"Travelling to checkpoint {m_LoadPointID} at {Describe(pos)}");
-        PlayerController.Current?.LoadCheckPoint(pos);
+        var player = PlayerController.Current;
+        Log.Info($"Travelling to checkpoint {m_LoadPointID} at {Describe(pos)}" + (player != null ? " from " + Describe(player.Transform.Position) : ""));
+        player?.LoadCheckPoint(pos);
     }
 
     public void OnClickFirstScreenDone()

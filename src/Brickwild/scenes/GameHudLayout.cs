@@ -157,9 +157,9 @@ public static class GameHudLayout
         if (Global.IsAndroidOnPC())
         {
             hud.m_Hotbar = HotbarView.Build(t, LabelColor);
-            // At the top, between the buttons: the hand and the hotbar have the bottom of the screen.
+            // Just above the hotbar: the top centre is the ad banner's.
             var keys = UIFactory.Label("KeyHints", t, "", 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
-            keys.Place(Top, new Vector2(-135, -14), new Vector2(600, 44));
+            keys.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(640, 44));
             keys.GetComponent<Text>()!.RaycastTarget = false;
             hud.m_KeyHints = keys.GetComponent<Text>();
         }

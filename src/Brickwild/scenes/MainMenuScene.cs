@@ -63,9 +63,11 @@ public static class MainMenuScene
         menu.m_SeasonGiftsController = SeasonScreenLayout.Build(root);
         menu.m_NewSeasonPanel = SeasonScreenLayout.BuildNewSeasonPanel(menu.m_MenuPanel.Transform, menu.OnClickSeason);
         var page = menu.m_MenuPanel!;
-        RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
-        Brickwild.Ads.BannerAds.Build(canvas, root);
+        var rewards = RewardScreensLayout.Build(root, new(page.Find("Btn_FreeGift"), page.Find("Btn_Wheel"), page.Find("Btn_Chest")));
+        var banner = Brickwild.Ads.BannerAds.Build(canvas, root);
         menu.m_DiscordPopup = JoinDiscordController.Build(root);
+        StartupPopups.Attach(canvas, menu.m_ForceUpdate, rewards.m_DailyGiftClaimPanel, menu.m_NewSeasonPanel,
+            canvas.Find("ReviewDialog"), menu.m_DiscordPopup.SceneObject, banner.m_PanelBaner);
 
         canvas.SetActive(true);
         return menu;

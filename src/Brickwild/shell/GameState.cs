@@ -51,6 +51,7 @@ public static class GameState
         LocalNotificationController.m_Instance = null;
         // Only the game's own start reaches out to the desktop.
         LocalNotificationController.DesktopIntegration = false;
+        LocalNotificationController.OpenedFrom = null;
     }
 
     /// <summary>
@@ -80,6 +81,7 @@ public static class GameState
         ShopController.m_Instance = null;
         ShopController.ResetToStartValues();
         NativeScreenshotSharing.m_Instance = null;
+        StartupPopups.m_Instance = null;
         DebugBlockEditor.Current = null;
     }
 }

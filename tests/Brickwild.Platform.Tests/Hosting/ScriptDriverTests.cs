@@ -117,12 +117,51 @@ public class ScriptDriverTests
         Assert.True(script.QuitRequested);
     }
 
+    [Fact]
+    public void LogTextWritesWhatALabelShowsOnceItIsThere()
+    {
+        using var host = new HeadlessHost(0.5f);
+        using var log = new LogCapture();
+        using var script = ScriptDriver.Parse("log-text Canvas/Balance\nlog-text Canvas/Nothing\nquit");
+        Run(host, script, 3);
+        // A label that comes later (a panel still being built) is waited for.
+        var canvas = UIFactory.Canvas();
+        UIFactory.Label("Balance", canvas.Transform, "208 coins");
+        Run(host, script, 40);
+        Assert.True(log.Contains("Script: Canvas/Balance reads \"208 coins\""));
+        Assert.True(script.Failed);
+        Assert.Contains("line 2", script.FailureMessage);
+    }
+
+    [Fact]
+    public void ExpectMovedWaitsUntilTheObjectHasGoneFarEnoughAcrossTheGround()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(5, 0, 5);
+        using var script = ScriptDriver.Parse("wait 0.1\nexpect-moved Walker 10 3\nexpect-moved Walker 1 0.5\nquit");
+        Run(host, script, 3);
+        // Going up does not count.
+        walker.Transform.Position = new Vector3(5, 50, 13);
+        Run(host, script, 3);
+        Assert.False(script.QuitRequested || script.Failed);
+        walker.Transform.Position = new Vector3(11, 0, 13);
+        Run(host, script, 2);
+        Assert.False(script.QuitRequested);
+        // The next step measures from where this one ended, and gives up after its timeout.
+        Run(host, script, 10);
+        Assert.True(script.Failed);
+        Assert.Contains("line 3", script.FailureMessage);
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1")]
     [InlineData("wait\n", "line 1")]
     [InlineData("# ok\nkey down Wibble", "line 2")]
     [InlineData("mouse down 7", "line 1")]
     [InlineData("expect-log", "line 1")]
+    [InlineData("log-text", "line 1")]
+    [InlineData("expect-moved Player", "line 1")]
     public void ABadLineIsAnErrorNamingIt(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => ScriptDriver.Parse(text, "t.txt"));

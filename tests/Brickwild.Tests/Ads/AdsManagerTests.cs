@@ -60,6 +60,29 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void ThePrimaryNetworkLoadsItsFormatsInOrderAndEachAnswerIsLogged()
+    {
+        using var f = new AdsFixture();
+        Assert.Equal([AdFormat.AppOpen, AdFormat.Banner, AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.RewardedInterstitial], f.Primary.Loads.Take(5));
+        var lines = new (AdFormat Format, string Error, string None, string Loaded)[]
+        {
+            (AdFormat.AppOpen, "App open ad failed to load with error: ", "App open ad failed to load.", "App open ad loaded."),
+            (AdFormat.Interstitial, "Interstitial ad failed to load with error: ", "Interstitial ad failed to load.", "Interstitial ad loaded."),
+            (AdFormat.Rewarded, "Rewarded ad failed to load with error: ", "Rewarded ad failed to load.", "Rewarded ad loaded."),
+            (AdFormat.RewardedInterstitial, "Rewarded intersitial ad failed to load with error: ", "Rewarded intersitial ad failed to load.", "Rewarded interstitial ad loaded."),
+        };
+        foreach (var (format, error, none, loaded) in lines)
+        {
+            f.Log.Clear();
+            f.Primary.Raise(format, AdEventKind.LoadError, "timed out");
+            f.Primary.Raise(format, AdEventKind.NoFill);
+            f.Primary.Raise(format, AdEventKind.Loaded);
+            f.Host.Step();
+            Assert.Equal([error + "timed out", none, loaded], f.Log.Lines.Select(l => l.Text).Where(t => t.Contains(" ad ")));
+        }
+    }
+
+    [Fact]
     public void AnEmptyWeightListLogsAndShowsNothing()
     {
         using var f = new AdsFixture();

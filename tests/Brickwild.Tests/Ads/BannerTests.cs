@@ -137,6 +137,7 @@ public class BannerTests : MenuFixture, IClassFixture<ServerProcess>
         // Past the first start, whose clean-up would remove the count.
         Prefs.SetInt("CleanPreviousData", 1);
         Prefs.SetInt("GameStarted", gameStarted);
+        ConsentAnswered();
         OpenMenu();
         Global.m_AnalyticsApp = _analytics;
         MainController.Instance!.isConnected = true;
@@ -158,7 +159,8 @@ public class BannerTests : MenuFixture, IClassFixture<ServerProcess>
         Assert.False(banner.m_PanelBaner.ActiveSelf);
         Assert.Equal([Data.GetLink(banner.m_CurrentGameID)], _opened);
         string id = BannerAds_Data.IndexToID(banner.m_CurrentGameID) + BannerAds_Data.IndexToID(banner.m_CurrentBannerID);
-        Assert.Equal([("ShowBanner", "Game_Banner", id), ("AD_show", "banner Local", id), ("OnClickPlay", "Game_Banner", id), ("AD_clicked", "banner Local", id)], _analytics.Events);
+        Assert.Equal([("ShowBanner", "Game_Banner", id), ("AD_show", "banner Local", id), ("OnClickPlay", "Game_Banner", id), ("AD_clicked", "banner Local", id)],
+            _analytics.Events.Where(e => e.Item3 == id)); // the ad networks report their own requests meanwhile
         using var client = new HttpClient();
         var page = await client.GetAsync(_opened[0]);
         Assert.Equal(200, (int)page.StatusCode);

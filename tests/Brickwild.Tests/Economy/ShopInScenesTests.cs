@@ -34,6 +34,21 @@ public class ShopInMenuTests : MenuFixture
         Assert.True(Click("MenuPanel/Btn_PauseAds"));
         Assert.True(shop.IsShopPageOpen);
     }
+
+    [Fact]
+    public void TooFewGemsInTheSeasonsPremiumBoxCloseTheSeasonScreenOverTheShopPage()
+    {
+        Brickwild.Shell.Global.m_SeasonIsAvailable = true;
+        Brickwild.Platform.Storage.Prefs.SetInt("Gems", 999);
+        OpenMenu();
+        var season = SeasonGiftsController.Instance!;
+        season.m_Screen!.SetActive(true);
+        season.OnGetPremiumButtonClicked();
+        Assert.False(season.BuyPremium());
+        Assert.False(season.IsShown);
+        Assert.True(ShopController.m_Instance!.IsShopPageOpen);
+        Assert.Equal(999, Brickwild.Platform.Storage.Prefs.GetInt("Gems"));
+    }
 }
 
 public class ShopInGameTests
@@ -50,9 +65,12 @@ public class ShopInGameTests
         Assert.False(game.Hud.mainPanel!.ActiveSelf);
         Assert.Equal([EInterstitialAdsZone.I_Game_Shop], ads.Asked);
         Assert.True(game.Find("HUD/Shop/ShopMenu/Btn_StartMenu").ActiveInHierarchy);
+        // The banner ad, which lies over the tabs, is away while the shop is open.
+        Assert.True(ads.IsBannerHeld);
 
         game.Key(Key.I);
         Assert.False(shop.IsMenuOpen);
         Assert.True(game.Hud.mainPanel!.ActiveSelf);
+        Assert.False(ads.IsBannerHeld);
     }
 }

@@ -126,6 +126,61 @@ public class TreasureTests
         Assert.Equal(treasure.m_CoinValue, t.Coins);
     }
 
+    [Fact]
+    public void A_plain_coin_pays_once_to_the_player_and_counts_toward_the_coin_achievement()
+    {
+        using var t = new Treasures();
+        new SceneObject("GameServices").AddComponent<GameServicesController>();
+        var template = new Template("Coin");
+        template.AddComponent<Coin_Controller>().m_ValueRange = new Vector2(5, 10);
+        var coin = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Coin_Controller>()!;
+        Assert.InRange(coin.m_CoinValue, 5, 9);
+
+        var bird = new SceneObject("Bird") { Tag = "Animal" }.AddComponent<BoxCollider>();
+        var player = new SceneObject("Player") { Tag = "Player" }.AddComponent<BoxCollider>();
+        bird.Transform.Position = player.Transform.Position = new Vector3(50, 0, 0);
+        coin.OnTriggerEnter(bird);
+        coin.OnTriggerEnter(player);
+        coin.OnTriggerEnter(player);
+        t.Host.Step();
+        Assert.False(SceneObject.Exists(coin.SceneObject));
+        Assert.Equal(coin.m_CoinValue, t.Coins);
+        Assert.Equal(coin.m_CoinValue, AchievementData.Instance.m_Achievements[(int)AchievementType.CraftedCoins]);
+    }
+
+    [Fact]
+    public void The_enabler_draws_only_chunks_inside_it_and_an_effect_goes_after_its_lifetime()
+    {
+        using var t = new Treasures();
+        var enabler = new SceneObject("Enabler").AddComponent<ObjectEnabler>();
+        Platform.Rendering.MeshRenderer Body(string tag)
+        {
+            var o = new SceneObject(tag) { Tag = tag };
+            o.Transform.Position = new Vector3(100, 0, 0);
+            var r = o.AddComponent<Platform.Rendering.MeshRenderer>();
+            r.Enabled = false;
+            o.AddComponent<BoxCollider>();
+            return r;
+        }
+        var chunk = Body("Chunk");
+        var animal = Body("Animal");
+        enabler.OnTriggerEnter(chunk.SceneObject.GetComponent<BoxCollider>()!);
+        enabler.OnTriggerEnter(animal.SceneObject.GetComponent<BoxCollider>()!);
+        Assert.Equal((true, false), (chunk.Enabled, animal.Enabled));
+        enabler.OnTriggerExit(chunk.SceneObject.GetComponent<BoxCollider>()!);
+        Assert.False(chunk.Enabled);
+
+        var effect = new SceneObject("Sparks");
+        var lasting = new SceneObject("Lasting");
+        effect.AddComponent<Particle_Controller>().destoryAfterEndPlay = true;
+        lasting.AddComponent<Particle_Controller>();
+        t.Host.RunFor(4.8f);
+        Assert.True(SceneObject.Exists(effect));
+        t.Host.RunFor(0.4f);
+        Assert.False(SceneObject.Exists(effect));
+        Assert.True(SceneObject.Exists(lasting));
+    }
+
     public static TheoryData<int, string, int> Flows => new()
     {
         { 4, "open double claim", 1200 },

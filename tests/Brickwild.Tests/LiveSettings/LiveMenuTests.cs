@@ -1,5 +1,6 @@
 using Brickwild.Platform;
 using Brickwild.Platform.Net;
+using Brickwild.Platform.Services;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
@@ -51,6 +52,9 @@ public class LiveMenuTests : LiveMenuFixture
         StartLiveServer(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "gamedata.json")).Replace("\"m_Google\": 8.9", "\"m_Google\": 9.5"));
         OpenMenu();
         StepUntil(() => Menu.m_BtnSeason!.ActiveSelf, "the season button");
+        // The update question follows the ad consent card of the first start.
+        SceneObject.FindComponents<ConsentDialog>().Single().Answer(LocalConsentService.Allowed);
+        Host.Step(2);
         Assert.True(Menu.m_ForceUpdate!.ActiveSelf);
         Assert.True(Global.m_SeasonParams!.ID >= Global.m_SeasonID);
     }

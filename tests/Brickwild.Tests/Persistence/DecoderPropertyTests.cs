@@ -125,6 +125,37 @@ public class DecoderPropertyTests
     }
 
     [Fact]
+    public void Checkpoint_records_decode_to_safe_slots_and_sound_ones_keep_their_data()
+    {
+        static (int, Vector3)[] Slots(IEnumerable<SavePointController.Checkpoint> records) => records.Select(r => (r.conditionID, r.pos)).ToArray();
+        static SavePointController.Checkpoint[] Records(int[] states, float[] xyz) =>
+            states.Select((c, i) => new SavePointController.Checkpoint { conditionID = c, pos = new Vector3(xyz[3 * i], xyz[3 * i + 1], xyz[3 * i + 2]) }).ToArray();
+
+        var sound = Gen.Int[0, 6].SelectMany(n => Gen.Select(Gen.Int[0, 3].Array[n], Gen.Float.Array[3 * n], Records));
+        var texts = sound.Select(r => SavePointController.Encode(r));
+        var inputs = Gen.OneOf(texts, Mutated(texts, Gen.Char), Mutated(texts, Gen.Char['\0', '9']), Gen.Char.Array[0, 12].Select(a => new string(a)));
+        using var quiet = new LogCapture();
+        inputs.Sample(text =>
+        {
+            var (records, _) = SavePointController.Decode(text);
+            Assert.All(records, r => Assert.True(r.conditionID is >= 0 and <= 3 && float.IsFinite(r.pos.X + r.pos.Y + r.pos.Z), $"slot {r.conditionID} at {r.pos}"));
+            // Whatever was read stores and reads back as it is.
+            var (again, problem) = SavePointController.Decode(SavePointController.Encode(records));
+            Assert.Null(problem);
+            Assert.Equal(Slots(records), Slots(again));
+        }, iter: Cases);
+
+        // Sound slots with finite positions come back exactly; a position that is none is stored as 0.
+        sound.Sample(records =>
+        {
+            var (read, problem) = SavePointController.Decode(SavePointController.Encode(records));
+            Assert.Null(problem);
+            static float Finite(float v) => float.IsFinite(v) ? v : 0;
+            Assert.Equal(Slots(records).Select(s => (s.Item1, new Vector3(Finite(s.Item2.X), Finite(s.Item2.Y), Finite(s.Item2.Z)))), Slots(read));
+        }, iter: Cases);
+    }
+
+    [Fact]
     public void Preferences_files_load_without_fault_and_reload_the_same_after_a_save()
     {
         string dir = Path.Combine(Path.GetTempPath(), "brickwild-prefs-prop-" + Guid.NewGuid().ToString("N")[..8]);

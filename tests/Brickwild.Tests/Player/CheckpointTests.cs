@@ -28,6 +28,8 @@ public class CheckpointTests
             Global.WorldName = "Points";
             Prefs.SetInt(Global.Keys.Coins, coins);
             Shop = new SceneObject("Shop").AddComponent<ShopController>();
+            Shop.m_ShoPanel = new SceneObject("ShopPanel");
+            Shop.m_ShoPanel.SetActive(false);
             var owner = new SceneObject("Points");
             owner.SetActive(false);
             C = owner.AddComponent<SavePointController>();
@@ -95,6 +97,8 @@ public class CheckpointTests
         Assert.Equal(left, Prefs.GetInt(Global.Keys.Coins));
         Assert.Equal(bought ? VoxelSavePoint.m_VoxelID : Held, p.W.HeldBlock);
         Assert.Equal(bought ? 0 : -1, p.C.m_ChosenID);
+        // Short of coins, the shop opens where they are sold.
+        Assert.Equal(!bought, p.Shop.IsShopPageOpen);
         p.W.Host.Step();
         Assert.Equal(left, Preferences.InFolder(p.W.Host.DataDir).GetInt(Global.Keys.Coins));
     }
@@ -129,6 +133,8 @@ public class CheckpointTests
         Assert.Equal(0, p.At(4, 6, 4));
         Assert.Equal([Condition.Purchaseable, Condition.Locked, Condition.Locked], p.States);
         Assert.Equal(VoxelSavePoint.m_VoxelID, p.W.HeldBlock);
+        // Nor can it be had from the catalogue: only a bought slot hands it out.
+        Assert.DoesNotContain(BlockLoader.ShippedBlockData().Split('\n'), line => line.StartsWith("816,", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,4 +1,6 @@
 using Brickwild.Platform;
+using Brickwild.Platform.Services;
+using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Scenes;
 using Brickwild.Shell;
@@ -31,6 +33,9 @@ public abstract class MenuFixture : ShellFixture
         button.Click();
         return true;
     }
+
+    /// <summary>The ad consent card answered on an earlier start: the menu's own pop-ups need not wait for it.</summary>
+    protected static void ConsentAnswered() => Prefs.SetInt(Brickwild.Ads.AdNetworks.ConsentKey, LocalConsentService.Allowed);
 
     protected void TypeWorldName(string name) => Menu.m_InpWorldName!.Value = name;
 

@@ -144,6 +144,7 @@ public class SharingAndOverlayTests : MenuFixture
     void SecondStart()
     {
         Prefs.SetInt(Global.Keys.SCT, 1);
+        ConsentAnswered();
         OpenMenu();
     }
 
