@@ -75,7 +75,7 @@ public sealed class AdsWindowTests
         var consentCard = new ScreenBox(360, 10, 560, 170);
         var middleCard = new ScreenBox(380, 250, 520, 220);
         var seasonNews = new ScreenBox(340, 120, 600, 150);
-        var bannerAd = new ScreenBox(290, 4, 700, 46);
+        var bannerAd = new ScreenBox(490, 4, 300, 42);
 
         // The consent card alone: the season's news and the invitation wait behind it.
         var consent = Shot("01-consent");
