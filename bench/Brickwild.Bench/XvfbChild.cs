@@ -15,7 +15,8 @@ internal static class XvfbChild
     {
         if (HostEnvironment.NoWindowReason() is { } why) throw new InvalidOperationException("the window benchmark cannot run: " + why);
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(XvfbChild).Assembly.Location, benchCase }) psi.ArgumentList.Add(a);
+        // Without -noreset Xvfb resets when the display check leaves, and may refuse the window meanwhile.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", typeof(XvfbChild).Assembly.Location, benchCase }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment[ChildFlag] = "1";
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run could not be started");

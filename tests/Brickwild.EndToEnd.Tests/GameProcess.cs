@@ -140,7 +140,9 @@ internal static class GameProcess
             // exits 5 (hiding the game's code) and leaves its Xvfb running: the file lives in the run's folder instead.
             authFile = Path.Combine(dir, $"xauth-{server}");
             File.WriteAllBytes(authFile, []);
-            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authFile, "-s", xvfbScreen, "dotnet" })
+            // The game's display check connects and leaves; by default Xvfb then resets, and a busy machine's reset
+            // is long enough for the window's own connection to be refused.
+            foreach (var a in new[] { "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authFile, "-s", xvfbScreen + " -noreset", "dotnet" })
                 psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");

@@ -92,6 +92,8 @@ public sealed class SeasonWindowTests
         prefs.SetInt("O_XP_L", level);
         prefs.SetFloat("O_XP", xp);
         prefs.SetInt("Coins", coins);
+        // The ad consent card would lie over the top of the season screen.
+        prefs.SetInt("AdConsent", 2);
         prefs.SetString("SGS", string.Join("\n", Enumerable.Range(1, 100).Select(l => l < level ? "claimed,locked" : l == level ? "unlocked,locked" : "locked,locked")));
         prefs.Flush();
     };

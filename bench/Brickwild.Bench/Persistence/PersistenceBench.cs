@@ -30,6 +30,7 @@ public static class PersistenceBench
             var save = new List<double>();
             var plain = new List<double>();
             var plainSynced = new List<double>();
+            var sameFilesSynced = new List<double>();
             var load = new List<double>();
             var compress = new List<double>();
             var writeRegions = new List<double>();
@@ -38,6 +39,7 @@ public static class PersistenceBench
             var decompress = new List<double>();
             long bytes = 0;
             int regions = 0;
+            string[] files = [];
             for (int run = 0; run < Runs; run++)
             {
                 if (Directory.Exists(WorldFiles.WorldPath)) Directory.Delete(WorldFiles.WorldPath, true);
@@ -59,7 +61,7 @@ public static class PersistenceBench
                     foreach (Chunk c in loaded) ChunkDataFiles.SaveData(c);
                     writeRegions.Add(Time(ChunkDataFiles.WriteLoadedChunks));
                 }
-                string[] files = Directory.GetFiles(WorldFiles.WorldPath);
+                files = Directory.GetFiles(WorldFiles.WorldPath);
                 byte[] all = files.SelectMany(File.ReadAllBytes).ToArray();
                 bytes = all.Length;
                 regions = files.Count(f => f.EndsWith(ChunkDataFiles.RegionSuffix, StringComparison.Ordinal));
@@ -71,6 +73,14 @@ public static class PersistenceBench
                     fs.Write(all);
                     fs.Flush(flushToDisk: true);
                 }));
+                // The floor of any save that keeps these files apart: each of them one flushed write, side by side.
+                byte[][] each = files.Select(File.ReadAllBytes).ToArray();
+                sameFilesSynced.Add(Time(() => Parallel.For(0, each.Length, k =>
+                {
+                    using var fs = new FileStream(plainPath + "." + k, FileMode.Create, FileAccess.Write);
+                    fs.Write(each[k]);
+                    fs.Flush(flushToDisk: true);
+                })));
                 using (var host = Open(newWorld: false))
                 {
                     load.Add(Time(() => MakeAll(area)));
@@ -98,6 +108,9 @@ public static class PersistenceBench
                     baselineFlushedWrite = new { milliseconds = Math.Round(plainMs, 2), megabytesPerSecond = Math.Round(mb / (plainMs / 1000), 1) },
                     unflushedWriteMilliseconds = Math.Round(Median(plain), 2),
                     ratio = Math.Round(saveMs / plainMs, 1),
+                    filesWritten = files.Length,
+                    sameFilesEachFlushedSideBySideMilliseconds = Math.Round(Median(sameFilesSynced), 2),
+                    ratioToSameFilesEachFlushed = Math.Round(saveMs / Median(sameFilesSynced), 1),
                     ofWhichCompressingMilliseconds = Math.Round(Median(compress), 2),
                     laterSaveMilliseconds = Math.Round(Median(secondSave), 2),
                     laterSaveOfWhichRegionFilesMilliseconds = Math.Round(Median(writeRegions), 2),
@@ -121,7 +134,7 @@ public static class PersistenceBench
     }
 
     /// <summary>The chunks a spawn sequence around the origin keeps: the cut diamond of distance 6, height band ±3.</summary>
-    static Index[] Area()
+    internal static Index[] Area()
     {
         var list = new List<Index>();
         for (int x = -SpawnDistance; x <= SpawnDistance; x++)
@@ -131,7 +144,7 @@ public static class PersistenceBench
         return list.ToArray();
     }
 
-    static HeadlessHost Open(bool newWorld)
+    internal static HeadlessHost Open(bool newWorld)
     {
         var host = new HeadlessHost();
         global::Brickwild.Shell.Global.loadType = (newWorld) ? global::Brickwild.Shell.Global.LoadType.New : global::Brickwild.Shell.Global.LoadType.Existed;
@@ -148,7 +161,7 @@ public static class PersistenceBench
         return host;
     }
 
-    static void MakeAll(Index[] area)
+    internal static void MakeAll(Index[] area)
     {
         Template chunk = Engine.ChunkManagerInstance!.ChunkObject!;
         foreach (Index i in area) SceneObject.Instantiate(chunk, new Vector3(i.x, i.y, i.z), Quaternion.Identity);

@@ -12,7 +12,9 @@ public sealed class SizedArrayPool<T>
 {
     const int Smallest = 64;
 
-    readonly ConcurrentDictionary<int, ConcurrentBag<T[]>> _buckets = new();
+    // A plain stack per size under its own lock: a bag's per-thread queues take their slow locked path when they
+    // hold one or two arrays, which is what most sizes hold.
+    readonly ConcurrentDictionary<int, Stack<T[]>> _buckets = new();
     readonly long _maxHeldBytes;
     long _heldBytes;
 
@@ -34,13 +36,26 @@ public sealed class SizedArrayPool<T>
     public T[] Rent(int n)
     {
         int size = SizeFor(n);
-        if (_buckets.TryGetValue(size, out var bag) && bag.TryTake(out T[]? array))
+        if (_buckets.TryGetValue(size, out var bucket))
         {
-            Interlocked.Add(ref _heldBytes, -(long)size * ItemBytes);
-            return array;
+            T[]? array;
+            lock (bucket)
+                if (!bucket.TryPop(out array)) array = null;
+            if (array != null)
+            {
+                Interlocked.Add(ref _heldBytes, -(long)size * ItemBytes);
+                return array;
+            }
         }
-        return new T[size];
+        return NewArray(size);
     }
+
+    /// <summary>
+    /// Pooled arrays live long (a chunk's mesh stays while the chunk is loaded), so plain data goes to the pinned
+    /// heap, which only full collections visit: young-generation pauses need not copy them up the generations.
+    /// </summary>
+    public static T[] NewArray(int size) =>
+        System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>() ? new T[size] : GC.AllocateArray<T>(size, pinned: true);
 
     /// <summary>Takes an array back; one not made by this pool's sizes, or past the cap, is left to the collector.</summary>
     public void Return(T[]? array)
@@ -52,7 +67,8 @@ public sealed class SizedArrayPool<T>
             Interlocked.Add(ref _heldBytes, -bytes);
             return;
         }
-        _buckets.GetOrAdd(array.Length, _ => new ConcurrentBag<T[]>()).Add(array);
+        Stack<T[]> bucket = _buckets.GetOrAdd(array.Length, static _ => new Stack<T[]>());
+        lock (bucket) bucket.Push(array);
     }
 
     /// <summary>Bytes in arrays waiting to be rented again.</summary>

@@ -127,7 +127,8 @@ public sealed class SkipSeasonLevelesWithVideosManager : Component
     /// <summary>What a skip-level button says: the videos so far, the pause's time left, or the end of the season's levels.</summary>
     public static string OfferCaption()
     {
-        if (Global.m_SeasonParams == null) return "No season running";
+        // Past its end no pause is worth counting down.
+        if (Global.m_SeasonParams is not { } season || Global.SeasonHasEnded(season)) return "No season running";
         if (AtMaxLevel) return MaxLevelText;
         if (IsCollecting) return "Skip a level: video " + Global.GetSkipLevelVideoCount().ToString(CultureInfo.InvariantCulture) + "/" + VideosNeeded.ToString(CultureInfo.InvariantCulture);
         return "Next skip in " + TimerText(PauseLeft());

@@ -117,10 +117,11 @@ public partial class PlayerController
     static string Describe(Vector3 p, Vector3 r) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"at {Cut(p.X, 10):0.0} {Cut(p.Y, 10):0.0} {Cut(p.Z, 10):0.0}, heading {Cut(r.Y, 1):0}");
 
-    static float Cut(float v, float scale)
+    // The same cut as the stored magnitude, nudge included, so a write and its read describe one place.
+    static double Cut(float v, float scale)
     {
-        float t = MathF.Truncate(v * scale) / scale;
-        return t == 0 ? 0 : t;
+        double t = Math.Floor(Math.Abs((double)v * scale) + 0.005) / scale;
+        return t == 0 ? 0 : v > 0 ? t : -t;
     }
 
     /// <summary>

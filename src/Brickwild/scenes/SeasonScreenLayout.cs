@@ -286,8 +286,8 @@ public static class SeasonScreenLayout
     }
 
     /// <summary>
-    /// The main menu's announcement of a new season, between the title and the menu's buttons, on the menu page so
-    /// the other pages are not covered: child 0 is the window, whose child 2 names the season.
+    /// The main menu's announcement of a new season, between the title and the menu's buttons and never over a
+    /// button, on the menu page so the other pages are not covered: child 0 is the window, whose child 2 names the season.
     /// </summary>
     public static SceneObject BuildNewSeasonPanel(Transform menuPage, Action open)
     {
@@ -300,6 +300,8 @@ public static class SeasonScreenLayout
         show.GetComponent<Button>()!.OnClick.AddListener(() => { panel.SetActive(false); open(); });
         var later = UIFactory.Button("Btn_Later", window.Transform, "Later", null, 22).Place(Vector2.Zero, new Vector2(18, 14), new Vector2(150, 50));
         later.GetComponent<Button>()!.OnClick.AddListener(() => panel.SetActive(false));
+        // A short or narrow window leaves less room between the title and the buttons than this layout has.
+        panel.AddComponent<ClearOfButtons>().m_Window = window;
         panel.SetActive(false);
         return panel;
     }

@@ -27,6 +27,9 @@ public sealed partial class Chunk : Component
     /// <summary>Made by the chunk manager, which takes it back into its pool when it goes.</summary>
     internal bool Pooled;
 
+    /// <summary>Fills and decodes of stored records requested for this chunk whose results have not come back yet.</summary>
+    internal int FillsOnTheWay;
+
     public bool IsGone => _gone;
 
     /// <summary>Raised by each placing on the grid; a fill or a mesh result made for an earlier placing is dropped.</summary>
@@ -49,7 +52,7 @@ public sealed partial class Chunk : Component
     }
 
     /// <summary>Takes the chunk index from the object's position, registers and moves the object onto the grid.</summary>
-    internal void Place()
+    internal void Place(bool reuseVoxels = false)
     {
         Incarnation++;
         _gone = false;
@@ -63,7 +66,12 @@ public sealed partial class Chunk : Component
         MeshCreator = GetComponent<ChunkMeshCreator>();
         Fresh = true;
         ChunkManager.RegisterChunk(this);
-        m_CustomVoxelData = new CustomVoxelData[SideLength * SquaredSideLength];
+        int cells = SideLength * SquaredSideLength;
+        // A chunk placed again keeps its array once no fill can still write into it: mesh builds that read it
+        // meanwhile answered for its last placing and are dropped (its neighbours see it placed elsewhere).
+        if (reuseVoxels && FillsOnTheWay == 0 && m_CustomVoxelData.Length == cells) Array.Clear(m_CustomVoxelData);
+        // Kept as long as the chunk is loaded: see SizedArrayPool.NewArray for why it goes to the pinned heap.
+        else m_CustomVoxelData = SizedArrayPool<CustomVoxelData>.NewArray(cells);
         Transform.Position = new Vector3(SideLength * ChunkIndex.x, SideLength * ChunkIndex.y, SideLength * ChunkIndex.z) * Transform.LocalScale;
     }
 
@@ -146,7 +154,7 @@ public sealed partial class Chunk : Component
         _gone = true;
         // The object goes at the end of the frame; a chunk made at this index before then takes the slot.
         ChunkManager.UnregisterChunk(this);
-        // A mesh worker may still be reading the voxel array; it stays whole and is freed with the object.
+        // A mesh worker may still be reading the voxel array; it stays whole until the chunk is placed again.
         // The neighbour table is swapped for an empty one, and neighbours forget this chunk.
         Chunk?[] old = m_NeighborChunks;
         m_NeighborChunks = new Chunk?[6];
@@ -161,7 +169,7 @@ public sealed partial class Chunk : Component
             spawnedObjectsInfo.Clear();
         }
         MeshCreator?.ClearChilds();
-        // A chunk the manager made goes back to its pool, with a new voxel array when it is placed again.
+        // A chunk the manager made goes back to its pool; its voxel array is cleared when it is placed again.
         if (Engine.ChunkManagerInstance?.TakeBack(this) == true)
         {
             _resting = true;
@@ -177,7 +185,7 @@ public sealed partial class Chunk : Component
     {
         _resting = false;
         ObjectCount++;
-        Place();
+        Place(reuseVoxels: true);
     }
 
     bool _resting;

@@ -75,17 +75,22 @@ public partial class ChunkDataFiles
     const int ParallelCompressFrom = 64;
 
     /// <summary>Full save in one go: every registered chunk compressed and every region file written.</summary>
-    public static void SaveAllChunksInstant()
+    public static void SaveAllChunksInstant() => BeginSaveAllChunksInstant()?.Finish();
+
+    /// <summary>
+    /// <see cref="SaveAllChunksInstant"/> up to the renames of the region files, which are written and flushed on
+    /// the thread pool meanwhile; null when there is nothing to save.
+    /// </summary>
+    internal static RegionWrite? BeginSaveAllChunksInstant()
     {
-        if (!Engine.SaveVoxelData || ChunkManager.Chunks == null || ChunkManager.Chunks.Count == 0) return;
+        if (!Engine.SaveVoxelData || ChunkManager.Chunks == null || ChunkManager.Chunks.Count == 0) return null;
         var chunks = new List<Chunk>(ChunkManager.Chunks.Count);
         foreach (Chunk chunk in ChunkManager.Chunks.Values)
             if (chunk.VoxelsDone) chunks.Add(chunk);
         // The main thread waits here, so nothing edits voxels meanwhile; each worker encodes into its own buffer.
-        var records = new string[chunks.Count];
-        if (chunks.Count >= ParallelCompressFrom) Parallel.For(0, chunks.Count, i => records[i] = CompressData(chunks[i]));
-        else for (int i = 0; i < chunks.Count; i++) records[i] = CompressData(chunks[i]);
-        for (int i = 0; i < chunks.Count; i++) TempChunkData[chunks[i].ChunkIndex.ToString()] = records[i];
-        WriteLoadedChunks();
+        var records = new (Index, string)[chunks.Count];
+        if (chunks.Count >= ParallelCompressFrom) Parallel.For(0, chunks.Count, i => records[i] = (chunks[i].ChunkIndex, CompressData(chunks[i])));
+        else for (int i = 0; i < chunks.Count; i++) records[i] = (chunks[i].ChunkIndex, CompressData(chunks[i]));
+        return BeginWriteLoadedChunks(records);
     }
 }

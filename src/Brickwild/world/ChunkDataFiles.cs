@@ -157,21 +157,26 @@ public partial class ChunkDataFiles : Component
     /// Moves every pending record into its region and writes the regions whose records changed (or that are new,
     /// or were repaired); a region whose records all equal what its file holds is left as it is.
     /// </summary>
-    public static void WriteLoadedChunks()
+    public static void WriteLoadedChunks() => BeginWriteLoadedChunks(null).Finish();
+
+    /// <summary>
+    /// <see cref="WriteLoadedChunks"/> up to the renames: the region files are written and flushed on the thread
+    /// pool while the caller goes on; <see cref="RegionWrite.Finish"/> renames them and settles what failed.
+    /// <paramref name="loaded"/> are records of loaded chunks by their index, stored after the pending ones.
+    /// </summary>
+    internal static RegionWrite BeginWriteLoadedChunks(IReadOnlyList<(Index index, string record)>? loaded)
     {
-        var moved = new Dictionary<string, List<KeyValuePair<string, string>>>();
+        var moved = new Dictionary<string, List<(Index index, string? key, string record)>>();
         var waiting = new List<KeyValuePair<string, string>>();
         // Each region is looked up once per save, however many of its records are pending.
-        var regions = new Dictionary<(int, int, int), (string key, List<KeyValuePair<string, string>>? list)>();
-        foreach (var pending in TempChunkData)
+        var regions = new Dictionary<(int, int, int), (string key, List<(Index, string?, string)>? list)>();
+        void Store(Index index, string? pendingKey, string record)
         {
-            Index? index = Index.FromString(pending.Key);
-            if (index == null) continue;
             Index region = GetParentRegion(index);
             if (!regions.TryGetValue((region.x, region.y, region.z), out var known))
             {
                 string key = region.ToString();
-                List<KeyValuePair<string, string>>? list = new();
+                List<(Index, string?, string)>? list = new();
                 // A region new to disk starts as 1000 empty fields; the write below creates its file. One that exists
                 // but cannot be read keeps its records pending, to be merged once it can.
                 if (!LoadRegionData(region))
@@ -188,8 +193,8 @@ public partial class ChunkDataFiles : Component
             }
             if (known.list == null)
             {
-                waiting.Add(pending);
-                continue;
+                waiting.Add(new KeyValuePair<string, string>(pendingKey ?? index.ToString(), record));
+                return;
             }
             string regionKey = known.key;
             string[] fields = LoadedRegions[regionKey];
@@ -202,11 +207,21 @@ public partial class ChunkDataFiles : Component
                 Array.Fill(fields, "", old, FieldsPerRegion - old);
                 LoadedRegions[regionKey] = fields;
             }
-            if (!string.Equals(fields[slot], pending.Value, StringComparison.Ordinal)) s_rewrite.Add(regionKey);
-            fields[slot] = pending.Value;
-            known.list.Add(pending);
+            if (!string.Equals(fields[slot], record, StringComparison.Ordinal)) s_rewrite.Add(regionKey);
+            fields[slot] = record;
+            known.list.Add((index, pendingKey, record));
+        }
+        // A pending record of a chunk that is loaded again is older than the chunk: the chunk's record replaces it.
+        if (loaded != null && TempChunkData.Count > 0)
+            foreach (var (index, _) in loaded) TempChunkData.Remove(index.ToString());
+        foreach (var pending in TempChunkData)
+        {
+            Index? index = Index.FromString(pending.Key);
+            if (index != null) Store(index, pending.Key, pending.Value);
         }
         TempChunkData.Clear();
+        if (loaded != null)
+            foreach (var (index, record) in loaded) Store(index, null, record);
         foreach (var record in waiting) TempChunkData[record.Key] = record.Value;
 
         string[] keys = LoadedRegions.Keys.Where(s_rewrite.Contains).ToArray();
@@ -218,18 +233,32 @@ public partial class ChunkDataFiles : Component
             contents[k] = LoadedRegions[keys[k]];
         }
         // Each file's text is joined and encoded on the worker that writes it.
-        bool[] written = WorldFileWriter.WriteAll(paths, k => AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, contents[k]!)));
-        for (int k = 0; k < keys.Length; k++)
+        var files = WorldFileWriter.Begin(paths, k => AtomicFile.Utf8NoBom.GetBytes(string.Join(FieldSeparator, contents[k]!)));
+        return new RegionWrite(keys, files, moved);
+    }
+
+    /// <summary>Region files on their way to the disk (see <see cref="BeginWriteLoadedChunks"/>).</summary>
+    internal sealed class RegionWrite(string[] keys, WorldFileWriter.Pending files, Dictionary<string, List<(Index index, string? key, string record)>> moved)
+    {
+        bool _finished;
+
+        public void Finish()
         {
-            if (written[k])
+            if (_finished) return;
+            _finished = true;
+            bool[] written = files.Finish();
+            for (int k = 0; k < keys.Length; k++)
             {
-                s_rewrite.Remove(keys[k]);
-                continue;
+                if (written[k])
+                {
+                    s_rewrite.Remove(keys[k]);
+                    continue;
+                }
+                // The file on disk is still the old one: keep what was to go into it for the next save.
+                if (moved.TryGetValue(keys[k], out var list))
+                    foreach (var (index, key, record) in list) TempChunkData[key ?? index.ToString()] = record;
             }
-            // The file on disk is still the old one: keep what was to go into it for the next save.
-            if (moved.TryGetValue(keys[k], out var list))
-                foreach (var record in list) TempChunkData[record.Key] = record.Value;
+            LoadedRegions.Clear();
         }
-        LoadedRegions.Clear();
     }
 }

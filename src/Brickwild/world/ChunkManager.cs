@@ -438,6 +438,7 @@ public sealed class ChunkManager : Component
         var stored = new StoredFill(record, !pending, HookedIds(), Engine.Blocks.Length);
         var done = new Filled(c, c.Incarnation, c.m_CustomVoxelData, false, stored);
         ConcurrentQueue<Filled> into = s_filled;
+        c.FillsOnTheWay++;
         RunGenerator(() =>
         {
             stored.Decode(done.Voxels);
@@ -488,6 +489,7 @@ public sealed class ChunkManager : Component
         TerrainGenerator.Request request = generator.Describe();
         var done = new Filled(c, c.Incarnation, c.m_CustomVoxelData, false);
         ConcurrentQueue<Filled> into = s_filled;
+        c.FillsOnTheWay++;
         RunGenerator(() => into.Enqueue(done with { Empty = TerrainGenerator.Fill(request, done.Voxels) }));
         // A fill run in place is there at once, as a fill on the main thread always was.
         TakeFilledChunks();
@@ -499,6 +501,7 @@ public sealed class ChunkManager : Component
         while (s_filled.TryDequeue(out Filled f))
         {
             Chunk c = f.Chunk;
+            c.FillsOnTheWay--;
             if (c.IsGone || c.Incarnation != f.Incarnation || !ReferenceEquals(c.m_CustomVoxelData, f.Voxels)) continue;
             c.Empty = f.Empty;
             if (f.Stored != null) Arrived(c, f.Stored);

@@ -85,8 +85,17 @@ public sealed partial class Engine
     /// <summary>Saves the whole world before returning.</summary>
     public static void SaveWorldInstant()
     {
-        ChunkDataFiles.SaveAllChunksInstant();
-        SaveRecords();
+        // The region files are written and flushed on workers while the records are written here; the regions'
+        // renames come last.
+        var regions = ChunkDataFiles.BeginSaveAllChunksInstant();
+        try
+        {
+            SaveRecords();
+        }
+        finally
+        {
+            regions?.Finish();
+        }
     }
 
     static void SaveRecords()

@@ -57,13 +57,18 @@ public sealed class QuilloThread : CunckProps
         int[] faceNeeds = Scratch(ref t_faceNeeds, Faces.Count);
         Array.Clear(faceNeeds);
         var need = new Needs(faceNeeds, AmbientOcclusion, Engine.GenerateColliders);
+        Voxel?[] blocks = Engine.Blocks;
+        _solid = SolidTable(blocks);
+        CustomVoxelData[] data = c.m_CustomVoxelData;
+        bool local = data.Length >= cells && c.SideLength == s;
         for (int x = 0; x < s; x++)
             for (int y = 0; y < s; y++)
                 for (int z = 0; z < s; z++)
                 {
-                    ushort id = c.GetVoxel(x, y, z).data;
+                    ushort id = local ? data[x + y * s + z * s * s].data : c.GetVoxel(x, y, z).data;
                     if (id == 0) continue;
-                    Voxel? t = Engine.GetCustomVoxelType(id);
+                    // The lookup logs an id the registry does not know; a known one is read straight from it.
+                    Voxel? t = id < blocks.Length && blocks[id] is { } known ? known : Engine.GetCustomVoxelType(id);
                     if (CheckAllAdjacent(x, y, z)) continue;
                     at[visible] = x + y * s + z * s * s;
                     ids[visible] = id;
@@ -195,13 +200,25 @@ public sealed class QuilloThread : CunckProps
     }
 
     /// <summary>The block type's transparency is solid; a no-data cell counts as block 0.</summary>
-    static bool IsSolid(ushort id)
+    bool IsSolid(ushort id)
     {
-        Voxel?[] blocks = Engine.Blocks;
         if (id == CustomVoxelData.NoData) id = 0;
+        if (_solid != null && id < _solid.Length && _solid[id] >= 0) return _solid[id] == 1;
+        Voxel?[] blocks = Engine.Blocks;
         if (id < blocks.Length && blocks[id] is { } t) return t.VTransparency == Transparency.solid;
         // The lookup logs the bad id.
         return Engine.GetCustomVoxelType(id)?.VTransparency == Transparency.solid;
+    }
+
+    /// <summary>Per registered id, read once per build: 1 solid, 0 not, -1 no type (left to the lookup, which logs it).</summary>
+    sbyte[]? _solid;
+    [ThreadStatic] static sbyte[]? t_solid;
+
+    static sbyte[] SolidTable(Voxel?[] blocks)
+    {
+        sbyte[] table = t_solid is { } held && held.Length == blocks.Length ? held : t_solid = new sbyte[blocks.Length];
+        for (int i = 0; i < table.Length; i++) table[i] = blocks[i] is { } t ? (sbyte)(t.VTransparency == Transparency.solid ? 1 : 0) : (sbyte)-1;
+        return table;
     }
 
     public void CreateCustomMesh(ushort voxel, int x, int y, int z, Voxel? mesh)
@@ -258,9 +275,20 @@ public sealed class QuilloThread : CunckProps
                     for (int dx = -1; dx <= 1; dx++, i++)
                         solid[i] = IsSolid(c.GetVoxel(x + dx, y + dy, z + dz).data);
         }
-        int[] cells = World.AmbientOcclusion.Cells(model, tris, rotation);
+        // Neighbouring blocks are mostly of one type and turn: the last model's cells serve again.
+        if (!ReferenceEquals(model, _shadedModel) || rotation != _shadedRotation)
+        {
+            _shadedCells = World.AmbientOcclusion.Cells(model, tris, rotation);
+            _shadedModel = model;
+            _shadedRotation = rotation;
+        }
+        int[] cells = _shadedCells!;
         for (int i = 0; i < model.Length; i++) to[i] = World.AmbientOcclusion.Shade(cells.AsSpan(i * 3, 3), solid);
     }
+
+    Vector3[]? _shadedModel;
+    int _shadedRotation;
+    int[]? _shadedCells;
 
     static void Offset(int[] from, int by, Span<int> to)
     {

@@ -1,3 +1,4 @@
+using Brickwild.Platform;
 using Brickwild.Platform.Storage;
 using Brickwild.Platform.UI;
 using Brickwild.Shell;
@@ -89,6 +90,51 @@ public class SeasonMenuTests : LiveMenuFixture
         Assert.False(Menu.m_BtnSeason!.ActiveSelf);
         Global.AddXP();
         Assert.Equal(1f, Global.XP);
+    }
+
+    // 1280x600 once put it over Play, 800x600 over the season button; the widest, lowest window has no room at all.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1024, 576, 1f)]
+    [InlineData(800, 600, null)]
+    [InlineData(1280, 600, null)]
+    [InlineData(1920, 400, null)]
+    [InlineData(320, 240, null)]
+    [InlineData(4000, 300, 0f)]
+    public void TheNewSeasonPanelNeverLiesOverAMenuButton(int width, int height, float? scale)
+    {
+        ConsentAnswered();
+        OpenMenu();
+        Menu.m_BtnSeason!.SetActive(true);
+        var panel = Menu.m_NewSeasonPanel!;
+        panel.SetActive(true);
+        try
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            Host.Step(2);
+            Assert.True(panel.ActiveSelf, "the panel did not get its turn");
+            var window = panel.Find("Window")!;
+            float used = panel.GetComponent<Brickwild.Scenes.ClearOfButtons>()!.Scale;
+            if (scale is float expected) Assert.Equal(expected, used, 3);
+            else Assert.InRange(used, 0.4f, 1f);
+            Assert.Equal(used > 0, window.ActiveSelf);
+            if (!window.ActiveSelf) return;
+            var r = window.GetComponent<RectTransform>()!.ScreenRect;
+            var page = Menu.m_MenuPanel!.Transform;
+            for (int i = 0; i < page.ChildCount; i++)
+            {
+                var child = page.GetChild(i).SceneObject;
+                if (child == panel || !child.ActiveInHierarchy || child.GetComponent<Button>() == null) continue;
+                var b = child.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.False(r.X < b.XMax && b.X < r.XMax && r.Y < b.YMax && b.Y < r.YMax, $"{width}x{height}: the panel lies over {child.Name}");
+            }
+        }
+        finally
+        {
+            Screen.Width = 1280;
+            Screen.Height = 720;
+        }
     }
 
     [Theory]

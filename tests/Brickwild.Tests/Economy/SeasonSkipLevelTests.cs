@@ -107,6 +107,17 @@ public class SeasonSkipLevelTests
     }
 
     [Fact]
+    public void PastTheSeasonsEndAVideoCountsNothingAndTheButtonSaysSo()
+    {
+        using var s = new SeasonFixture();
+        s.Open();
+        s.Monotonic.Advance(TimeSpan.FromDays(20));
+        Video();
+        Assert.Equal(0, Prefs.GetInt(Global.Keys.VFSL));
+        Assert.Equal("No season running", SkipSeasonLevelesWithVideosManager.OfferCaption());
+    }
+
+    [Fact]
     public void ANeedBelowOneIsOneVideo()
     {
         using var s = new SeasonFixture(videosNeeded: 0);

@@ -40,6 +40,22 @@ public class SeasonXPGainTests
     }
 
     [Fact]
+    public void AWorldSaveWritesTheExperienceToDisk()
+    {
+        using var w = new Brickwild.Tests.Persistence.SavedWorld();
+        w.Open(newWorld: true);
+        Global.m_SeasonParams = Running(100);
+        Global.XPLevel = 1;
+        for (int i = 0; i < 3; i++) Global.AddXP();
+        float OnDisk() => Preferences.InFolder(Paths.PersistentDataPath).GetFloat(Global.Keys.O_XP);
+        Assert.Equal(0f, OnDisk());
+
+        Engine.SaveWorldInstant();
+
+        Assert.Equal(3f, OnDisk());
+    }
+
+    [Fact]
     public void TheLevelUpPopUpCountsFromTheXPOfTheVisitWithItsSoundsThenOKCloses()
     {
         using var game = new GameFixture(prefs: () => { Prefs.SetFloat(Global.Keys.O_XP, 40); Prefs.SetInt(Global.Keys.O_XP_L, 1); });

@@ -121,6 +121,32 @@ public class WorldSaveTests
         Assert.Empty(w.Log.Errors);
     }
 
+    [Fact]
+    public void A_full_save_stores_a_loaded_chunk_over_its_older_pending_record_and_keeps_it_pending_while_its_region_cannot_be_written()
+    {
+        using var w = new SavedWorld();
+        w.Open(newWorld: true);
+        Chunk c = w.Make(0, 0, 0), other = w.Make(10, 0, 0);
+        ChunkDataFiles.WriteChunkData(c.ChunkIndex, ChunkDataFiles.CompressData(c));
+        c.SetVoxel(2, 12, 2, 44, 1, true);
+        string current = ChunkDataFiles.CompressData(c);
+        // A folder in the way of the region file makes its rename fail; the other region is written.
+        Directory.CreateDirectory(w.World + "0,0,0,.region");
+        Engine.SaveWorldInstant();
+        Assert.Contains(w.Log.Errors, e => e.Contains("Could not save") && e.Contains("0,0,0,.region"));
+        Assert.Equal(current, ChunkDataFiles.TempChunkData["0,0,0"]);
+        Assert.False(ChunkDataFiles.TempChunkData.ContainsKey("10,0,0"));
+        Assert.True(File.Exists(w.World + "1,0,0,.region"));
+        Assert.True(File.Exists(w.World + WorldRecord.WorldDataFile));
+
+        Directory.Delete(w.World + "0,0,0,.region");
+        Engine.SaveWorldInstant();
+        Assert.Empty(ChunkDataFiles.TempChunkData);
+        ChunkDataFiles.ResetWorldData();
+        Assert.Equal(current, ChunkDataFiles.GetChunkData(c.ChunkIndex));
+        Assert.Equal(ChunkDataFiles.CompressData(other), ChunkDataFiles.GetChunkData(other.ChunkIndex));
+    }
+
     static CustomVoxelData[] Decoded(string record)
     {
         var voxels = new CustomVoxelData[4096];

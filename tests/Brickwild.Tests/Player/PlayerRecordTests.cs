@@ -30,6 +30,19 @@ public class PlayerRecordTests
         Assert.Equal(270f, f.Player.Transform.LocalEulerAngles.Y, 3);
     }
 
+    // Just below a tenth the stored value rounds up to it; the written line must say so too.
+    [Fact]
+    public void TheWrittenAndTheReadRecordAreDescribedAlike()
+    {
+        using var f = new PlayerFixture();
+        using var logs = new LogCapture();
+        f.Player.Transform.Position = new Vector3(-0.0001f, 8.4f, 4.1996f);
+        f.Player.SavePlayerData();
+        f.Player.LoadPlayerData();
+        Assert.True(logs.Contains("Player record written: at 0.0 8.4 4.2, heading 0"));
+        Assert.True(logs.Contains("Player record read: at 0.0 8.4 4.2, heading 0"));
+    }
+
     [Fact]
     public void ALyingPlayerIsStoredAtTheBedWithTheStandingAngles()
     {

@@ -145,6 +145,8 @@ public class StreamingTests
         var first = ChunkManager.Chunks.Values.ToList();
         Chunk east = ChunkManager.GetChunkComponent(1, 0, 0)!;
         CustomVoxelData[] eastVoxels = east.m_CustomVoxelData;
+        // Left in its array: a chunk placed again must not show it.
+        foreach (Chunk c in first) c.SetVoxelSimple(c.m_CustomVoxelData.Length - 1, TerrainGenerator.Leaves, 2);
         Assert.NotNull(east.MeshCreator!.RenderMesh);
         Chunk keeper = w.Make(100, 0, 0);
         keeper.m_NeighborChunks[(int)Direction.left] = east;
@@ -165,10 +167,49 @@ public class StreamingTests
             Assert.True(c.VoxelsDone && !c.FlaggedToRemove);
             Assert.Same(c, ChunkManager.GetChunkComponent(c.ChunkIndex));
             Assert.Equal(c.ChunkIndex.x * 16, (int)c.Transform.Position.X);
+            Assert.Equal(FreshFill(c), c.m_CustomVoxelData);
         }
-        Assert.NotSame(eastVoxels, east.m_CustomVoxelData);
+        // No fill was on its way to it, so its array served again.
+        if (again.Contains(east)) Assert.Same(eastVoxels, east.m_CustomVoxelData);
         // A link to a chunk that has been placed elsewhere since reads as empty.
         Assert.Null(keeper.Neighbor((int)Direction.left));
+    }
+
+    static CustomVoxelData[] FreshFill(Chunk c)
+    {
+        var voxels = new CustomVoxelData[c.m_CustomVoxelData.Length];
+        TerrainGenerator.Fill(c.GetComponent<TerrainGenerator>()!.Describe(), voxels);
+        return voxels;
+    }
+
+    [Fact]
+    public void AChunkPlacedAgainWhileItsLastFillIsOnTheWayGetsAnArrayThatFillCannotReach()
+    {
+        using var w = new WorldFixture(terrainType: 1, configure: e => { e.lChunkSpawnDistance = 1; e.lHeightRange = 0; });
+        // The fills of this area are held back, so its chunks go to the pool with them still on the way.
+        var held = new List<Action>();
+        ChunkManager.RunGenerator = held.Add;
+        RunSequence(w, 0, 0, 0);
+        var first = ChunkManager.Chunks.Values.ToList();
+        var late = first.Select(c => c.m_CustomVoxelData).ToList();
+        Assert.All(first, c => Assert.False(c.VoxelsDone));
+        ChunkManager.RunGenerator = job => job();
+        RunSequence(w, 20, 0, 0);
+        w.Host.RunFor(2.5f);
+        RunSequence(w, 40, 0, 0);
+        var again = ChunkManager.Chunks.Values.Where(first.Contains).ToList();
+        Assert.NotEmpty(again);
+
+        // The held fills finish now, into the arrays of the last placing, and are dropped on arrival.
+        foreach (Action job in held) job();
+        ChunkManager.TakeFilledChunks();
+        foreach (Chunk c in again)
+        {
+            Assert.DoesNotContain(late, a => ReferenceEquals(a, c.m_CustomVoxelData));
+            Assert.True(c.VoxelsDone);
+            Assert.Equal(FreshFill(c), c.m_CustomVoxelData);
+            Assert.Equal(0, c.FillsOnTheWay);
+        }
     }
 
     [Fact]

@@ -112,12 +112,13 @@ public sealed partial class TriangleMeshShape
     {
         int[] slots = Scratch.Slots(vertices.Length, out int mask);
         int unique = 0;
+        try
+        {
         for (int i = 0; i < vertices.Length; i++)
         {
             Vector3 v = vertices[i];
             uint x = BitConverter.SingleToUInt32Bits(v.X), y = BitConverter.SingleToUInt32Bits(v.Y), z = BitConverter.SingleToUInt32Bits(v.Z);
-            uint h = x * 0x9E3779B1u ^ y * 0x85EBCA77u ^ z * 0xC2B2AE3Du;
-            int slot = (int)(h ^ (h >> 15)) & mask;
+            int slot = Hash(v, mask);
             while (true)
             {
                 int held = slots[slot] - 1;
@@ -137,7 +138,28 @@ public sealed partial class TriangleMeshShape
                 slot = (slot + 1) & mask;
             }
         }
+        }
+        finally
+        {
+            // Only the slots of the distinct positions were filled: emptying those is cheaper than the table.
+            for (int u = 0; u < unique; u++) slots[SlotOf(vertices[first[u]], slots, mask, u + 1)] = 0;
+        }
         return unique;
+    }
+
+    static int Hash(Vector3 v, int mask)
+    {
+        uint x = BitConverter.SingleToUInt32Bits(v.X), y = BitConverter.SingleToUInt32Bits(v.Y), z = BitConverter.SingleToUInt32Bits(v.Z);
+        uint h = x * 0x9E3779B1u ^ y * 0x85EBCA77u ^ z * 0xC2B2AE3Du;
+        return (int)(h ^ (h >> 15)) & mask;
+    }
+
+    /// <summary>The slot holding <paramref name="value"/>, found along the probe sequence of the position.</summary>
+    static int SlotOf(Vector3 v, int[] slots, int mask, int value)
+    {
+        int slot = Hash(v, mask);
+        while (slots[slot] != value) slot = (slot + 1) & mask;
+        return slot;
     }
 
     static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list) => list switch
@@ -162,12 +184,14 @@ public sealed partial class TriangleMeshShape
 
         public static int[] Remap(int n) => Fit(ref t_remap, n);
         public static int[] First(int n) => Fit(ref t_first, n);
-        /// <summary>An empty open-addressing table of a power-of-two length at least 1.5 n (filled to two thirds at most).</summary>
+        /// <summary>
+        /// An empty open-addressing table of a power-of-two length at least 1.5 n (filled to two thirds at most).
+        /// It is handed back empty: the caller clears the slots it filled.
+        /// </summary>
         public static int[] Slots(int n, out int mask)
         {
             int size = (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, n + n / 2 + 1)));
             int[] slots = t_slots is { } held && held.Length >= size ? held : t_slots = new int[size];
-            Array.Clear(slots, 0, size);
             mask = size - 1;
             return slots;
         }
@@ -323,31 +347,32 @@ public sealed partial class TriangleMeshShape
         int cells = CellCount;
         byte[] ranges = Scratch.Ranges(count * 6);
         int[] starts = Scratch.Starts(cells + 1);
+        float eps = _cellSize * 1e-3f;
+        Vector3 o = _gridOrigin;
+        int nx = _nx, nxy = _nx * _ny;
         for (int i = 0; i < count; i++)
         {
             int i3 = i * 3;
             var box = Aabb.Of(_vertices[_indices[i3]], _vertices[_indices[i3 + 1]], _vertices[_indices[i3 + 2]]);
-            CellRange(box, out var lo, out var hi);
+            AxisRange(box.Min.X, box.Max.X, eps, o.X, _nx, out int x0, out int x1);
+            AxisRange(box.Min.Y, box.Max.Y, eps, o.Y, _ny, out int y0, out int y1);
+            AxisRange(box.Min.Z, box.Max.Z, eps, o.Z, _nz, out int z0, out int z1);
             int r = i * 6;
-            ranges[r] = (byte)lo.x; ranges[r + 1] = (byte)lo.y; ranges[r + 2] = (byte)lo.z;
-            ranges[r + 3] = (byte)hi.x; ranges[r + 4] = (byte)hi.y; ranges[r + 5] = (byte)hi.z;
-            for (int z = lo.z; z <= hi.z; z++)
-            for (int y = lo.y; y <= hi.y; y++)
-            for (int x = lo.x; x <= hi.x; x++)
-                starts[CellIndex(x, y, z)]++;
+            ranges[r] = (byte)x0; ranges[r + 1] = (byte)y0; ranges[r + 2] = (byte)z0;
+            ranges[r + 3] = (byte)x1; ranges[r + 4] = (byte)y1; ranges[r + 5] = (byte)z1;
+            for (int z = z0; z <= z1; z++)
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = y * nx + z * nxy;
+                for (int x = x0; x <= x1; x++) starts[row + x]++;
+            }
         }
         for (int c = 1; c < cells; c++) starts[c] += starts[c - 1];
         _cellItemCount = starts[cells - 1];
         starts[cells] = _cellItemCount;
         _cellItems = NewNumbers(_cellItemCount, count - 1);
-        for (int i = count - 1; i >= 0; i--)
-        {
-            int r = i * 6;
-            for (int z = ranges[r + 2]; z <= ranges[r + 5]; z++)
-            for (int y = ranges[r + 1]; y <= ranges[r + 4]; y++)
-            for (int x = ranges[r]; x <= ranges[r + 3]; x++)
-                _cellItems.Set(--starts[CellIndex(x, y, z)], i);
-        }
+        if (_cellItems.Short is { } narrow) Fill(narrow, ranges, starts, count, nx, nxy);
+        else Fill(_cellItems.Wide!, ranges, starts, count, nx, nxy);
         _cellStart = Keep(starts.AsSpan(0, cells + 1), _cellItemCount);
     }
 
@@ -375,6 +400,42 @@ public sealed partial class TriangleMeshShape
         }
     }
     internal (Vector3 origin, float cellSize, int nx, int ny, int nz) GridFrame => (_gridOrigin, _cellSize, _nx, _ny, _nz);
+
+    /// <summary>Each triangle into its cells, last first, counting each cell's start down (see <see cref="BuildGrid"/>).</summary>
+    static void Fill<T>(T[] items, byte[] ranges, int[] starts, int count, int nx, int nxy) where T : struct, IBinaryInteger<T>
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            int r = i * 6;
+            T item = T.CreateTruncating(i);
+            for (int z = ranges[r + 2]; z <= ranges[r + 5]; z++)
+            for (int y = ranges[r + 1]; y <= ranges[r + 4]; y++)
+            {
+                int row = y * nx + z * nxy;
+                for (int x = ranges[r]; x <= ranges[r + 3]; x++) items[--starts[row + x]] = item;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The cells a box spans along one axis, as <see cref="CellRange"/> works them out, written out per axis: a
+    /// face lying on a cell boundary belongs to the cells on both sides, one that ends on it stays out of the next.
+    /// </summary>
+    void AxisRange(float min, float max, float eps, float origin, int cells, out int lo, out int hi)
+    {
+        if (max - min < 2 * eps)
+        {
+            min -= eps;
+            max += eps;
+        }
+        else
+        {
+            min += eps;
+            max -= eps;
+        }
+        lo = Math.Clamp((int)MathF.Floor((min - origin) * _invCell), 0, cells - 1);
+        hi = Math.Clamp((int)MathF.Floor((max - origin) * _invCell), 0, cells - 1);
+    }
 
     int Dim(float extent) => Math.Clamp((int)MathF.Ceiling(extent * _invCell), 1, MaxCellsPerAxis);
 
