@@ -47,12 +47,14 @@ public sealed class SizedArrayPool<T>
                 return array;
             }
         }
-        return NewArray(size);
+        // Its contents are the holder's business, as with an array handed back: not cleared on the way out.
+        return System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>() ? new T[size] : GC.AllocateUninitializedArray<T>(size, pinned: true);
     }
 
     /// <summary>
-    /// Pooled arrays live long (a chunk's mesh stays while the chunk is loaded), so plain data goes to the pinned
-    /// heap, which only full collections visit: young-generation pauses need not copy them up the generations.
+    /// A cleared array for data that lives long (a chunk's mesh stays while the chunk is loaded): plain data goes to
+    /// the pinned heap, which only full collections visit, so young-generation pauses need not copy it up the
+    /// generations. Pooled arrays are made the same way.
     /// </summary>
     public static T[] NewArray(int size) =>
         System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>() ? new T[size] : GC.AllocateArray<T>(size, pinned: true);

@@ -42,6 +42,12 @@ public sealed partial class ShopController
         return bought;
     }
 
+    /// <summary>A design event with its value, sent only while the live settings report a connection.</summary>
+    static void ReportDesignEvent(string name, int value)
+    {
+        if (MainController.Instance?.IsLoggingEnabled() == true) Global.LogEvent("design", name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
     bool TryBuyBlock(int id)
     {
         int price = BlockLoader.m_Instance?.GetBlockPrice(id) ?? 0;
@@ -59,6 +65,7 @@ public sealed partial class ShopController
         }
         string idText = id.ToString(CultureInfo.InvariantCulture);
         Global.LogEvent("PremiumBlocks", "Bought", idText);
+        ReportDesignEvent("PremiumBlocks:Bought", id);
         // The spend and the list reach the file in the same write, so no crash can split them.
         UpdateCoins(-price, false);
         Log.Info($"Shop: block {id} bought for {price} coins, {m_Coins} left");

@@ -117,6 +117,7 @@ public sealed partial class ShopController
             return false;
         }
         Global.LogEvent("PremiumSeason", "Bought", price.ToString(CultureInfo.InvariantCulture));
+        ReportDesignEvent("PremiumSeason:Bought", price);
         UpdateGems(-price, false);
         m_SoundController?.PlaySound(1);
         Global.SetPremium();

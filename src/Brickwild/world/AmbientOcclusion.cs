@@ -38,6 +38,46 @@ public static class AmbientOcclusion
         return cells;
     }
 
+    /// <summary>Per model and rotation: <see cref="Cells"/> packed one vertex to a number (see <see cref="ShadePacked"/>).</summary>
+    static readonly ConditionalWeakTable<Vector3[], int[]?[]> s_packed = new();
+
+    // A cell number no solid mask has: it stands for "no cell".
+    const int NoCell = 27;
+
+    /// <summary>
+    /// <see cref="Cells"/> with each vertex's three cells in one number, 5 bits each (none as 27), or -1 for a
+    /// vertex no cell darkens; worked out once per model and rotation.
+    /// </summary>
+    public static int[] Packed(Vector3[] vertices, int[] triangles, int rotation)
+    {
+        var byRotation = s_packed.GetValue(vertices, _ => new int[]?[4]);
+        int r = rotation is >= 0 and <= 3 ? rotation : 0;
+        var packed = Volatile.Read(ref byRotation[r]);
+        if (packed != null) return packed;
+        int[] cells = Cells(vertices, triangles, r);
+        packed = new int[vertices.Length];
+        for (int i = 0; i < packed.Length; i++)
+        {
+            int a = cells[i * 3], b = cells[i * 3 + 1], c = cells[i * 3 + 2];
+            packed[i] = a < 0 && b < 0 ? -1 : (a < 0 ? NoCell : a) | (b < 0 ? NoCell : b) << 5 | (c < 0 ? NoCell : c) << 10;
+        }
+        Volatile.Write(ref byRotation[r], packed);
+        return packed;
+    }
+
+    /// <summary>
+    /// <see cref="Shade"/> from a packed vertex (see <see cref="Packed"/>) and the 3×3×3 block as bits (bit i set when
+    /// cell i is solid).
+    /// </summary>
+    public static Color32 ShadePacked(int packed, int solidCells)
+    {
+        if (packed < 0) return Open;
+        int s1 = (solidCells >> (packed & 31)) & 1, s2 = (solidCells >> ((packed >> 5) & 31)) & 1, corner = (solidCells >> (packed >> 10)) & 1;
+        int open = (s1 & s2) != 0 ? 0 : 3 - s1 - s2 - corner;
+        byte b = Shades[open];
+        return new Color32(b, b, b, 255);
+    }
+
     /// <summary>The shade from a vertex's three cells.</summary>
     public static Color32 Shade(ReadOnlySpan<int> cells, ReadOnlySpan<bool> solid)
     {

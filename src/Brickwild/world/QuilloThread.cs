@@ -236,7 +236,7 @@ public sealed class QuilloThread : CunckProps
         {
             int r = m_Chunk != null ? m_Chunk.GetVoxel(x, y, z).dir : (int)type.VRotation;
             Span<Vector3> placed = Append(Vertices, model.Length);
-            for (int i = 0; i < model.Length; i++) placed[i] = BlockRotation.Rotate(model[i], r) + offset;
+            Place(model, r, offset, placed);
             uv.CopyTo(Append(UVs, uv.Length));
             if (AmbientOcclusion) Shade(x, y, z, r, model, tris, Append(Colors, model.Length));
             List<int> list = Faces![type.VSubmeshIndex];
@@ -256,7 +256,8 @@ public sealed class QuilloThread : CunckProps
     void Shade(int x, int y, int z, int rotation, Vector3[] model, int[] tris, Span<Color32> to)
     {
         Chunk c = m_Chunk!;
-        Span<bool> solid = stackalloc bool[27];
+        // Bit i set when cell i of the 3×3×3 block around the voxel is solid.
+        int solid = 0;
         int s = c.SideLength;
         if (x > 0 && y > 0 && z > 0 && x < s - 1 && y < s - 1 && z < s - 1)
         {
@@ -266,24 +267,44 @@ public sealed class QuilloThread : CunckProps
             for (int dz = -1, i = 0; dz <= 1; dz++)
                 for (int dy = -1; dy <= 1; dy++)
                     for (int dx = -1; dx <= 1; dx++, i++)
-                        solid[i] = IsSolid(data[(x + dx) + (y + dy) * s + (z + dz) * ss].data);
+                        if (IsSolid(data[(x + dx) + (y + dy) * s + (z + dz) * ss].data)) solid |= 1 << i;
         }
         else
         {
             for (int dz = -1, i = 0; dz <= 1; dz++)
                 for (int dy = -1; dy <= 1; dy++)
                     for (int dx = -1; dx <= 1; dx++, i++)
-                        solid[i] = IsSolid(c.GetVoxel(x + dx, y + dy, z + dz).data);
+                        if (IsSolid(c.GetVoxel(x + dx, y + dy, z + dz).data)) solid |= 1 << i;
         }
         // Neighbouring blocks are mostly of one type and turn: the last model's cells serve again.
         if (!ReferenceEquals(model, _shadedModel) || rotation != _shadedRotation)
         {
-            _shadedCells = World.AmbientOcclusion.Cells(model, tris, rotation);
+            _shadedCells = World.AmbientOcclusion.Packed(model, tris, rotation);
             _shadedModel = model;
             _shadedRotation = rotation;
         }
         int[] cells = _shadedCells!;
-        for (int i = 0; i < model.Length; i++) to[i] = World.AmbientOcclusion.Shade(cells.AsSpan(i * 3, 3), solid);
+        for (int i = 0; i < model.Length; i++) to[i] = World.AmbientOcclusion.ShadePacked(cells[i], solid);
+    }
+
+    /// <summary>The model turned by a rotation code and moved to the voxel; the turn is chosen once per block, not per vertex.</summary>
+    static void Place(Vector3[] model, int rotation, Vector3 offset, Span<Vector3> to)
+    {
+        switch (rotation)
+        {
+            case 1:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(-model[i].X, model[i].Y, -model[i].Z) + offset;
+                break;
+            case 2:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(-model[i].Z, model[i].Y, model[i].X) + offset;
+                break;
+            case 3:
+                for (int i = 0; i < model.Length; i++) to[i] = new Vector3(model[i].Z, model[i].Y, -model[i].X) + offset;
+                break;
+            default:
+                for (int i = 0; i < model.Length; i++) to[i] = model[i] + offset;
+                break;
+        }
     }
 
     Vector3[]? _shadedModel;

@@ -32,6 +32,43 @@ public class MeshDataTests
     }
 
     [Fact]
+    public void A_submesh_written_straight_into_buffers_is_the_one_piece_the_splitter_gives()
+    {
+        // Two submeshes sharing vertices out of order, one empty; colours on the second mesh only, so the
+        // stand-ins for missing UVs, normals and colours are covered too.
+        var v = Enumerable.Range(0, 40).Select(i => new Vector3(i, i % 7, i % 3)).ToArray();
+        var plain = new Mesh();
+        plain.SetVertices(v);
+        plain.SetSubMeshCount(3);
+        plain.SetTriangles(new[] { 5, 9, 2, 9, 5, 30, 2, 2, 39 }, 0);
+        plain.SetTriangles(new[] { 1, 0, 3, 3, 0, 5, 39, 38, 37 }, 2);
+        var shaded = new Mesh { PooledArrays = true };
+        shaded.SetVertices(v);
+        shaded.SetSubMeshCount(2);
+        shaded.SetTriangles(new[] { 7, 8, 9, 9, 8, 7, 0, 1, 2 }, 1);
+        shaded.SetUVs(v.Select(p => new Vector2(p.X, p.Y)).ToArray());
+        shaded.SetColors(v.Select((p, i) => new Color32((byte)i, 9, 9)).ToArray());
+        shaded.RecalculateNormals();
+
+        var writer = new MeshSplitter.OnePiece();
+        foreach (Mesh mesh in new[] { plain, shaded })
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var pieces = MeshSplitter.Split(mesh, s);
+                Assert.Equal(pieces.Count == 1, writer.Gather(mesh, s, out int n, out int k));
+                if (pieces.Count == 0) continue;
+                var (vv, uv, nn, cc, ii) = (new Vector3[n], new Vector2[n], new Vector3[n], new Color32[n], new ushort[k]);
+                writer.Write(vv, uv, nn, cc, ii);
+                MeshPiece p = pieces[0];
+                Assert.Equal(p.Vertices, vv);
+                Assert.Equal(p.UV, uv);
+                Assert.Equal(p.Normals, nn);
+                Assert.Equal(p.Colors, cc);
+                Assert.Equal(p.Indices, ii);
+            }
+    }
+
+    [Fact]
     public void CubeFacesWindClockwiseSeenFromOutside()
     {
         var cube = MeshShapes.Cube();

@@ -110,6 +110,35 @@ public class ShopCurrencyTests
         Assert.Equal(listAfter, file.GetString("PB"));
     }
 
+    sealed class Analytics : IAnalyticsApp
+    {
+        public readonly List<string> Events = new();
+        public void LogEvent(string eventName, string parameterName, string value) => Events.Add($"{eventName} {parameterName} {value}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PurchasesAreReportedAndAlsoAsDesignEventsWhileConnected(bool connected)
+    {
+        using var s = new Shop(() =>
+        {
+            Prefs.SetInt("Coins", 150);
+            Prefs.SetInt("Gems", 1000);
+        });
+        var analytics = new Analytics();
+        Global.m_AnalyticsApp = analytics;
+        MainController.Ensure().isConnected = connected;
+        Global.m_SeasonIsAvailable = true;
+        s.Controller.m_BuyBlockIndex = 7;
+        Assert.True(s.Controller.BuyBlock());
+        Assert.True(s.Controller.BuyPremium());
+        string[] expected = connected
+            ? ["PremiumBlocks Bought 7", "design PremiumBlocks:Bought 7", "PremiumSeason Bought 1000", "design PremiumSeason:Bought 1000"]
+            : ["PremiumBlocks Bought 7", "PremiumSeason Bought 1000"];
+        Assert.Equal(expected, analytics.Events);
+    }
+
     public static TheoryData<bool, bool, int, bool, int> Premiums => new()
     {
         // season running, premium owned, gems, bought?, gems after

@@ -54,6 +54,32 @@ public class AmbientOcclusionTests
     }
 
     [Fact]
+    public void ThePackedShadeOfEveryModelAndTurnIsTheShadeFromItsCells()
+    {
+        using var w = new WorldFixture();
+        var rng = new Random(12);
+        // Empty, full and random neighbourhoods, so every side/corner combination of each vertex comes up.
+        int[] masks = [0, (1 << 27) - 1, .. Enumerable.Range(0, 64).Select(_ => rng.Next(1 << 27))];
+        var solid = new bool[27];
+        int models = 0;
+        foreach (Voxel t in Engine.Blocks.OfType<Voxel>().Where(t => t.M_VertexPos != null && t.m_Triangles != null))
+        {
+            models++;
+            for (int r = 0; r < 4; r++)
+            {
+                int[] cells = AmbientOcclusion.Cells(t.M_VertexPos!, t.m_Triangles!, r), packed = AmbientOcclusion.Packed(t.M_VertexPos!, t.m_Triangles!, r);
+                foreach (int mask in masks)
+                {
+                    for (int k = 0; k < 27; k++) solid[k] = (mask >> k & 1) != 0;
+                    for (int i = 0; i < packed.Length; i++)
+                        Assert.Equal(AmbientOcclusion.Shade(cells.AsSpan(i * 3, 3), solid), AmbientOcclusion.ShadePacked(packed[i], mask));
+                }
+            }
+        }
+        Assert.True(models > 0);
+    }
+
+    [Fact]
     public void AnOpenFloorOfGrassIsNotShadedAtAll()
     {
         using var w = new WorldFixture();

@@ -183,9 +183,24 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         if (gm != null) Unload(gm);
         gm = new GpuMesh { Version = mesh.Version, Pieces = new Raylib_cs.Mesh[mesh.SubMeshCount][] };
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            gm.Pieces[s] = MeshSplitter.Split(mesh, s).Select(Upload).ToArray();
+        {
+            // A chunk's submeshes fit 16-bit indices: written straight into raylib's buffers, no copy of our own.
+            if (_onePiece.Gather(mesh, s, out int vertices, out int indices)) gm.Pieces[s] = [UploadOnePiece(vertices, indices)];
+            else gm.Pieces[s] = MeshSplitter.Split(mesh, s).Select(Upload).ToArray();
+        }
         _meshes[mesh] = gm;
         return gm;
+    }
+
+    readonly MeshSplitter.OnePiece _onePiece = new();
+
+    Raylib_cs.Mesh UploadOnePiece(int vertices, int indices)
+    {
+        var m = new Raylib_cs.Mesh(vertices, indices / 3);
+        m.AllocVertices(); m.AllocTexCoords(); m.AllocNormals(); m.AllocColors(); m.AllocIndices();
+        var idx = m.IndicesAs<ushort>();
+        _onePiece.Write(m.VerticesAs<Vector3>(), m.TexCoordsAs<Vector2>(), m.NormalsAs<Vector3>(), m.ColorsAs<Color32>(), idx);
+        return Send(ref m, idx);
     }
 
     static Raylib_cs.Mesh Upload(MeshPiece p)
@@ -197,11 +212,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposabl
         p.Normals.CopyTo(m.NormalsAs<Vector3>());
         p.Colors.CopyTo(m.ColorsAs<Color32>());
         var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i + 2 < p.Indices.Length; i += 3)
-        {
-            // Reverse each triangle: clockwise in our mirrored world is counter-clockwise for OpenGL.
-            idx[i] = p.Indices[i]; idx[i + 1] = p.Indices[i + 2]; idx[i + 2] = p.Indices[i + 1];
-        }
+        p.Indices.CopyTo(idx);
+        return Send(ref m, idx);
+    }
+
+    static Raylib_cs.Mesh Send(ref Raylib_cs.Mesh m, Span<ushort> idx)
+    {
+        // Reverse each triangle: clockwise in our mirrored world is counter-clockwise for OpenGL.
+        for (int i = 0; i + 2 < idx.Length; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
         RL.UploadMesh(ref m, false);
         // The GPU holds the data now; drop the CPU copies. The indices stay: DrawMesh draws unindexed without them.
         RL.MemFree(m.Vertices); m.Vertices = null;
