@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace Brickwild.EndToEnd.Tests;
 
 /// <summary>
-/// Checkpoints and treasures in a real window: a slot bought and its block placed, a walk of 60 blocks away and the
+/// Checkpoints and treasures in a real window: a slot bought and its block placed, a walk and a flight 60 blocks away and the
 /// journey back, the world left and opened again with the slot kept, then a shaft dug until a pile of coins turns up.
 /// </summary>
 public sealed class CheckpointWindowTests
@@ -42,10 +42,14 @@ public sealed class CheckpointWindowTests
         mouse move 870 0
         key down W
         key down Space
-        expect-moved Player 64 60
+        expect-moved Player 30 40
+        # The rest in flight: frame times decide whether the walk slides past the trees on the way or sticks at one.
+        press F
+        expect-moved Player 64 40
         key up W
         key up Space
-        wait 1
+        press F
+        wait 4
         screenshot shots/05-away.png
         press C
         wait 0.5

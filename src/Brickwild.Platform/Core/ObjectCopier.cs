@@ -94,18 +94,17 @@ internal static class ObjectCopier
             return copy;
         }
         if (!type.IsGenericType) return value;
-        var def = type.GetGenericTypeDefinition();
-        var args = type.GetGenericArguments();
-        bool plain = args.All(a => a.IsValueType);
-        if (def == typeof(List<>))
+        if (value is IList list && ListMaker(type) is { } make)
         {
-            var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, plain ? value : list.Count)!;
+            // Lists are met in nearly every copied component: made by a cached delegate, not by reflection.
+            var copy = (IList)make.New(value);
             map[value] = copy;
-            if (!plain)
+            if (!make.Plain)
                 foreach (var e in list) copy.Add(MapValue(e, map));
             return copy;
         }
+        var def = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
         if (def == typeof(Dictionary<,>))
         {
             var copy = (IDictionary)Activator.CreateInstance(type, ComparerOf(type, value))!;
@@ -123,6 +122,35 @@ internal static class ObjectCopier
             return copy;
         }
         return value;
+    }
+
+    sealed record ListCopy(Func<object, object> New, bool Plain);
+
+    static readonly Dictionary<Type, ListCopy?> s_lists = new();
+
+    /// <summary>For a List&lt;T&gt;: a copy of it when T is a value type, else an empty list of its count; null for other types.</summary>
+    static ListCopy? ListMaker(Type type)
+    {
+        lock (s_lists)
+        {
+            if (s_lists.TryGetValue(type, out var known)) return known;
+            ListCopy? made = null;
+            if (type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                Type item = type.GetGenericArguments()[0];
+                var maker = typeof(Lists<>).MakeGenericType(item);
+                bool plain = item.IsValueType;
+                made = new ListCopy(maker.GetMethod(plain ? nameof(Lists<int>.Copy) : nameof(Lists<int>.Sized))!.CreateDelegate<Func<object, object>>(), plain);
+            }
+            s_lists[type] = made;
+            return made;
+        }
+    }
+
+    static class Lists<T>
+    {
+        public static object Copy(object list) => new List<T>((List<T>)list);
+        public static object Sized(object list) => new List<T>(((List<T>)list).Count);
     }
 
     static object? ComparerOf(Type type, object collection) => type.GetProperty("Comparer")!.GetValue(collection);

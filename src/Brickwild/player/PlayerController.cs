@@ -147,10 +147,13 @@ public partial class PlayerController : Component
         float end = waited > 0 ? Time.GameTime + settle : began + 2.5f + settle;
         yield return Wait.Until(() => Time.GameTime >= end);
         UI_Controller.Current?.StartLoading(Global.m_LoadingFillAmount, UniformRandom.Range(0.5f, 1f));
-        if (bar != null) bar.FinishWhen = finishBefore;
         bLoaded = true;
         var at = Transform.Position;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Arrived at the checkpoint after {Time.GameTime - began:0.00} s: at {at.X:0.00} {at.Y:0.00} {at.Z:0.00}"));
+        // The bar's last stretch still waits only for the land here; the view streams in behind it.
+        if (bar == null) yield break;
+        yield return Wait.Until(() => bar.IsDestroyed || !bar.IsVisible);
+        if (!bar.IsDestroyed) bar.FinishWhen = finishBefore;
     }
 
     /// <summary>The chunks round a point and the ones above and below it are there with their shapes (or hold nothing).</summary>

@@ -44,7 +44,8 @@ public static class MainMenuScene
         menu.img_Screen = background.GetComponent<Image>();
         menu.m_ScreenList = MenuPictures.Make();
 
-        var title = UIFactory.Label("Title", root, "Brickwild", 76, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(800, 90));
+        // Under the ad banner's strip, above the season's news.
+        var title = UIFactory.Label("Title", root, "Brickwild", 60, TextAnchor.MiddleCenter, Color.White).Place(new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(800, 64));
         title.GetComponent<Text>()!.RaycastTarget = false;
         var version = UIFactory.Label("Version", root, "", 20, TextAnchor.LowerRight, Color.White).Place(new Vector2(1, 0), new Vector2(-16, 12), new Vector2(200, 30));
         menu.m_VersionText = version.GetComponent<Text>();

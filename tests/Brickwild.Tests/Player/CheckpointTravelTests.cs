@@ -33,14 +33,22 @@ public class CheckpointTravelTests
         }
         bool Arrived() => game.Logs.Contains("Arrived at the checkpoint");
 
-        // Over land that is there: the usual wait.
+        // Over land that is there: the usual wait. The rest of the view never being there does not hold the bar up.
+        var bar = game.Hud.m_LoadingBar!;
+        Func<bool> wholeView = () => false;
+        bar.FinishWhen = wholeView;
         var near = new Vector3(3, feet + 0.5f, 2);
         float began = Travel(near);
+        // A bar drawn longer than the journey: it is still running when the traveller arrives.
+        bar.StartLoading(0, 6);
         Assert.True(game.Host.RunUntil(Arrived, 60 * 10));
         float took = Time.GameTime - began;
         Assert.InRange(took, 3.8f, 5.05f);
-        game.Host.RunFor(0.5f);
+        game.Host.RunFor(3f);
         Assert.InRange(Vector3.Distance(game.Player.Transform.Position, near), 0, 1.5f);
+        Assert.False(bar.IsVisible, "the loading screen waited for the whole view after the journey");
+        Assert.Same(wholeView, bar.FinishWhen);
+        bar.FinishWhen = null;
 
         // Far away (beyond the chunks loaded round the start), with the meshes held back: the body stays out of the world and the loading screen up.
         var held = new List<Action>();
