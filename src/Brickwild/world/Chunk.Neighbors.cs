@@ -9,7 +9,7 @@ public sealed partial class Chunk
 
     /// <summary>
     /// Fills empty slots (and slots of chunks that are gone) from the chunk registry. A chunk whose voxels are
-    /// still being made is left out: once they arrive and it is meshed, it links itself and this chunk is rebuilt.
+    /// still being made is left out: once they arrive, it links itself and this chunk is rebuilt.
     /// </summary>
     public void GetNeighbors()
     {
