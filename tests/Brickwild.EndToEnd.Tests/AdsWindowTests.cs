@@ -23,7 +23,8 @@ public sealed class AdsWindowTests
         wait 0.5
         screenshot shots/03-community.png
         click MainMenu/DiscordPopup/Window/Btn_Home
-        wait 0.5
+        # The banner's turn comes a frame after the last pop-up, its showing a little later on a busy machine.
+        wait 1.5
         screenshot shots/04-banner.png
         click MainMenu/MenuPanel/Btn_Options
         wait 0.5
