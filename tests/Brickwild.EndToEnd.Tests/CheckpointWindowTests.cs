@@ -37,8 +37,9 @@ public sealed class CheckpointWindowTests
         screenshot shots/04-placed.png
         mouse move 0 200
         wait 0.3
-        # Away on foot, to the south-east where the land goes on: jumping up the steps on the way.
-        mouse move 900 0
+        # Away on foot, to the south-east where the land goes on: jumping up the steps on the way. A little off the
+        # diagonal: along it every block corner lies on the path, and a trunk's corner met head-on stops the player.
+        mouse move 870 0
         key down W
         key down Space
         expect-moved Player 30 40
@@ -59,7 +60,7 @@ public sealed class CheckpointWindowTests
         expect-log "Arrived at the checkpoint" 60
         wait 2
         screenshot shots/07-back.png
-        mouse move -900 0
+        mouse move -870 0
         wait 0.3
         press Escape
         wait 0.3

@@ -32,7 +32,7 @@ public sealed partial class BlockLoader
                 var button = BuildButton(shop, grid, props);
                 ShowPrice(button, props.price <= 0 || shop.IsBought(props.index) ? null : props.price);
             }
-            if (props.index == m_DefaultBlockIndex) shop.ChooseBlock(FindButton(grid, props.index)!);
+            if (props.index == m_DefaultBlockIndex) ChooseDefault(shop, FindButton(grid, props.index)!);
         }
         SizeGrids(shop);
     }
@@ -60,9 +60,19 @@ public sealed partial class BlockLoader
                 if (button == null) continue;
                 ShowPrice(button, props.price <= 0 || shop.IsBought(props.index) ? null : props.price);
             }
-            if (props.index == m_DefaultBlockIndex) shop.ChooseBlock(button);
+            if (props.index == m_DefaultBlockIndex) ChooseDefault(shop, button);
         }
         SizeGrids(shop);
+    }
+
+    /// <summary>
+    /// The default block is held after a build or reload, unless the world's hotbar is up: its current slot is the
+    /// player's own choice, which the default would overwrite.
+    /// </summary>
+    static void ChooseDefault(ShopController shop, SceneObject button)
+    {
+        if (Hotbar.Current is { } bar) Inventory.SetHeldBlock(bar.HeldBlock);
+        else shop.ChooseBlock(button);
     }
 
     /// <summary>

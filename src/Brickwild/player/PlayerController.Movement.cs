@@ -125,7 +125,9 @@ public partial class PlayerController
 
     public void Jump(bool bValue)
     {
-        if (ColliderEnabled) canJump = bValue;
+        // A release always counts: one missed while the collider was off (lifted out of a block, knocked back)
+        // would leave jump held, and the player would go on rising out of the water with nothing pressed.
+        if (ColliderEnabled || !bValue) canJump = bValue;
     }
 
     public void MoveToLadder(bool move) => ladderCount = Math.Max(0, ladderCount + (move ? 1 : -1));

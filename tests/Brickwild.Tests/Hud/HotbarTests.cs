@@ -59,6 +59,19 @@ public class HotbarTests
         Assert.Equal((17, 0), (other.Slots[3], other.Selected));
     }
 
+    [Fact]
+    public void AWorldOpenedAgainHoldsTheBlockOfItsStoredSlot()
+    {
+        const string stored = "25,1,2,40,28,29,30,31,32;3";
+        using var game = new GameFixture(world: "Castle", prefs: () => Prefs.SetString("Hotbar_Castle", stored));
+        Assert.True(game.Host.RunUntil(() => game.Player.bLoaded, 60 * 30));
+        var bar = Hotbar.Current!;
+        // The catalogue's default choice while the scene is built must not land in the stored current slot.
+        Assert.Equal(stored, bar.Write());
+        Assert.Equal(stored, Prefs.GetString("Hotbar_Castle", ""));
+        Assert.Equal(40, Inventory.HeldBlock);
+    }
+
     [Theory]
     [InlineData("1,2,3;0")]
     [InlineData("1,2,3,4,5,6,7,8,9;9")]

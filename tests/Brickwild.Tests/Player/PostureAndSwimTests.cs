@@ -109,5 +109,33 @@ public class PostureAndSwimTests
         Assert.True(f.Player.velocity.Y > 0.7f * 9.81f * 0.9f, $"push {f.Player.velocity.Y}");
     }
 
+    /// <summary>
+    /// Swimming against the shore lifts the player out of the block the step-up pushed them into, with the collider
+    /// off meanwhile: letting go of jump then must still stop the rise, or the player goes on up out of the sea.
+    /// </summary>
+    [Fact]
+    public void LettingGoOfJumpWhileLiftedOutOfABlockStopsTheRise()
+    {
+        using var f = new PlayerFixture(floor: false);
+        f.Player.Transform.Position = new Vector3(0, 20, 0);
+        var water = new SceneObject("Water").AddComponent<WaterContact>();
+        f.Host.RunFor(0.5f);
+        f.Host.Input.PressKey(Key.Space);
+        f.Host.Step(1);
+        Assert.True(f.Player.canJump);
+
+        f.Player.JumpOver(10);
+        f.Host.Step(2);
+        Assert.False(f.Motor.Enabled);
+        f.Host.Input.ReleaseKey(Key.Space);
+        f.Host.Step(1);
+        f.Host.RunFor(0.5f);
+        Assert.True(f.Motor.Enabled);
+        Assert.False(f.Player.canJump);
+        // Still in the water with jump let go: sinking, not rising.
+        Assert.True(f.TrackMoves(60).Sum(m => m.Y) < 0, "the player rises with jump let go");
+        water.Enabled = false;
+    }
+
     sealed class SplashMarker : Component { }
 }
