@@ -13,7 +13,6 @@ public sealed partial class Chunk : Component
     public bool Fresh = true;
     public bool FlaggedToRemove;
     public bool FlaggedToUpdate;
-    public bool VoxelsDone;
     public int SideLength;
     public int SquaredSideLength;
     public ChunkMeshCreator? MeshCreator;

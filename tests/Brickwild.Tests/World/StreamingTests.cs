@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwild.Platform;
+using Brickwild.Platform.Rendering;
 using Brickwild.World;
 
 namespace Brickwild.Tests.World;
@@ -83,6 +84,35 @@ public class StreamingTests
         var waiting = ChunkManager.Chunks.Values.Where(c => Math.Abs(c.ChunkIndex.x) + Math.Abs(c.ChunkIndex.z) < 2.6f && Math.Abs(c.ChunkIndex.y) <= 1 && c.Fresh);
         Assert.Empty(waiting.Select(c => c.ChunkIndex.ToString()));
         Assert.Empty(ChunkManager.ChunkUpdateQueue);
+    }
+
+    /// <summary>
+    /// Corner shades reach into the chunks beside and across the corners, so a chunk meshed before those arrived
+    /// must be meshed again: once streaming is quiet, each chunk shows what a build of its voxels gives now.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)] // flat land, everything in place
+    [InlineData(0, true)]  // hills, fills and builds on workers coming back in any order
+    public void OnceStreamingIsQuietEveryChunkShowsTheMeshItsVoxelsMakeNow(int terrain, bool onWorkers)
+    {
+        using var w = new WorldFixture(terrainType: terrain, threadedMeshes: onWorkers, configure: e => { e.lChunkSpawnDistance = 3; e.lHeightRange = 1; });
+        ChunkManager.SpawnChunks(0, 0, 0);
+        Assert.True(w.RunUntilReal(() => w.Manager.Done && ChunkManager.ChunkUpdateQueue.Count == 0
+            && ChunkManager.Chunks.Values.All(c => c.VoxelsDone && !c.FlaggedToUpdate && c.MeshCreator is { Enabled: false }), 30));
+        Mesh cube = Brickwild.Content.WorldContent.Shipped.Cube;
+        var stale = new List<string>();
+        foreach (Chunk c in ChunkManager.Chunks.Values)
+        {
+            if (c.MeshCreator?.RenderMesh is not { } shown) continue;
+            var now = new QuilloThread(c) { SideLength = c.SideLength, Faces = [.. Enumerable.Range(0, shown.SubMeshCount).Select(_ => new List<int>())] };
+            now.m_CubeVertices = cube.Vertices.ToArray();
+            now.m_CubeTriangles = cube.GetTriangles(0).ToArray();
+            now.m_CubeVertexCount = cube.VertexCount;
+            now.Emit();
+            if (!now.Vertices.SequenceEqual(shown.Vertices.ToArray()) || !now.Colors.SequenceEqual(shown.Colors.ToArray()))
+                stale.Add($"{c.ChunkIndex}: {Enumerable.Range(0, now.Colors.Count).Count(i => i >= shown.Colors.Length || !now.Colors[i].Equals(shown.Colors[i]))} shades differ");
+        }
+        Assert.Empty(stale);
     }
 
     [Fact]
