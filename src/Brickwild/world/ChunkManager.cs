@@ -113,7 +113,15 @@ public sealed class ChunkManager : Component
         if (Chunks.TryGetValue(key, out Chunk? held) && held == chunk) Chunks.Remove(key);
     }
 
-    public static Chunk? GetChunkComponent(int x, int y, int z) => GetChunkComponent(new Index(x, y, z));
+    public static Chunk? GetChunkComponent(int x, int y, int z)
+    {
+        // The spawn sequence asks for every position of its area: the key is looked up from the stack.
+        Span<char> key = stackalloc char[36];
+        if (Chunks.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byText)
+            && key.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{x},{y},{z}", out int length))
+            return byText.TryGetValue(key[..length], out Chunk? found) && !found.IsGone ? found : null;
+        return GetChunkComponent(new Index(x, y, z));
+    }
 
     public static Chunk? GetChunkComponent(Index index) =>
         Chunks.TryGetValue(index.ToString(), out Chunk? c) && !c.IsGone ? c : null;
@@ -262,7 +270,7 @@ public sealed class ChunkManager : Component
                                 for (int d = 0; d < 6; d++)
                                 {
                                     Index n = c.ChunkIndex.GetAdjacentIndex((Direction)d)!;
-                                    Chunk? neighbor = GetChunkComponent(n) ?? CreateChunk(n.x, n.y, n.z);
+                                    Chunk? neighbor = GetChunkComponent(n.x, n.y, n.z) ?? CreateChunk(n.x, n.y, n.z);
                                     c.m_NeighborChunks[d] = neighbor;
                                     if (OverBudget) { yield return Wait.EndOfFrame; Resumed(); }
                                     if (StopSpawning) { EndSequence(); yield break; }
