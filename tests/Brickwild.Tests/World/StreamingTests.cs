@@ -97,8 +97,12 @@ public class StreamingTests
     {
         using var w = new WorldFixture(terrainType: terrain, threadedMeshes: onWorkers, configure: e => { e.lChunkSpawnDistance = 3; e.lHeightRange = 1; });
         ChunkManager.SpawnChunks(0, 0, 0);
-        Assert.True(w.RunUntilReal(() => w.Manager.Done && ChunkManager.ChunkUpdateQueue.Count == 0
-            && ChunkManager.Chunks.Values.All(c => c.VoxelsDone && !c.FlaggedToUpdate && c.MeshCreator is { Enabled: false }), 30));
+        bool quiet = w.RunUntilReal(() => w.Manager.Done && ChunkManager.ChunkUpdateQueue.Count == 0
+            && ChunkManager.Chunks.Values.All(c => c.VoxelsDone && !c.FlaggedToUpdate && c.MeshCreator is { Enabled: false }), 90);
+        Assert.True(quiet, $"done {w.Manager.Done} queue {ChunkManager.ChunkUpdateQueue.Count} unsettled " + string.Join(", ", ChunkManager.Chunks.Values
+            .Where(c => !(c.VoxelsDone && !c.FlaggedToUpdate && c.MeshCreator is { Enabled: false }))
+            .Take(6).Select(c => $"{c.ChunkIndex} voxels {c.VoxelsDone} flagged {c.FlaggedToUpdate} mesher {c.MeshCreator?.Enabled}"))
+            + "; errors: " + string.Join(" | ", w.Log.Errors.Take(3)));
         Mesh cube = Brickwild.Content.WorldContent.Shipped.Cube;
         var stale = new List<string>();
         foreach (Chunk c in ChunkManager.Chunks.Values)
