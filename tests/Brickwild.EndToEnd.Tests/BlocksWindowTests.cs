@@ -10,7 +10,7 @@ namespace Brickwild.EndToEnd.Tests;
 public sealed class BlocksWindowTests
 {
     // A held left button places after a fill of half a second and the swing that follows; 0.8 s places once.
-    const string Script = """
+    static readonly string Script = $$"""
         # A flat world from the menu; the owned list holds dynamite.
         expect-log "Main menu ready" 20
         wait 1
@@ -191,82 +191,19 @@ public sealed class BlocksWindowTests
         mouse up 0
         wait 2
         screenshot shots/18-pool.png
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_847
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_848
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(847)}}
+        {{PlaceCreature(848)}}
         mouse move 450 0
         wait 0.3
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_842
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(842)}}
         mouse move 60 0
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_843
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(843)}}
         mouse move 60 0
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_844
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(844)}}
         mouse move 60 0
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_845
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(845)}}
         mouse move 60 0
-        press I
-        wait 0.4
-        click HUD/Shop/ShopMenu/Tab_Creatures
-        wait 0.3
-        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_846
-        wait 0.4
-        mouse down 0
-        wait 0.1
-        mouse up 0
-        wait 0.5
+        {{PlaceCreature(846)}}
         mouse move -180 0
         wait 0.2
         screenshot shots/19-creatures-0s.png
@@ -286,6 +223,20 @@ public sealed class BlocksWindowTests
         click HUD/SafeArea/LeavePanel/Btn_MainMenu
         expect-new-log "Main menu ready" 30
         quit
+        """;
+
+    // A creature from its catalogue tab, placed with one click where the view points.
+    static string PlaceCreature(int id) => $"""
+        press I
+        wait 0.4
+        click HUD/Shop/ShopMenu/Tab_Creatures
+        wait 0.3
+        click HUD/Shop/ShopMenu/BlockTab_Creatures/ScrollView/Blocks_Grid/Btn_Block_{id}
+        wait 0.4
+        mouse down 0
+        wait 0.1
+        mouse up 0
+        wait 0.5
         """;
 
     // The same world opened again by a new run of the game, then left at once: the record it writes on leaving
